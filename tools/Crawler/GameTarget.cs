@@ -602,9 +602,16 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         || control is ObservablePointerTrigger && control.Node.GetComponent<Game.Ui.Common.IconBase>() is { _onClickAction: null };
 
     // A hero's figure names the hero and its colours; other drawn art its picture key.
-    static string? PictureOf(Engine.Ui.Graphic g) => g is Game.Ui.Theme.ThemedImage { Art: { } art }
-        ? art is Game.Ui.Figures.FigureArt f ? $"Figure|{f.Look.Id}|{f.Look.PaletteShift}" : art.PictureKey
-        : null;
+    static string? PictureOf(Engine.Ui.Graphic g) => g is Game.Ui.Theme.ThemedImage { Art: { } art } ? KeyOf(art) : null;
+
+    // Art laid in layers is named by its layers: a sticker is a hero's portrait (a figure on its backdrop) on the set's
+    // colour, and stickers of different heroes are different pictures, not a row of one empty look.
+    public static string? KeyOf(Game.Ui.Theme.Art art) => art switch
+    {
+        Game.Ui.Figures.FigureArt f => $"Figure|{f.Look.Id}|{f.Look.PaletteShift}",
+        Game.Ui.Theme.LayeredArt l when l.Layers.Select(KeyOf).ToList() is var keys && keys.Any(k => k != null) => "Layers|" + string.Join("|", keys.Select(k => k ?? "?")),
+        _ => art.PictureKey,
+    };
 
     public bool LooksDisabledButOn(Node node) =>
         node.GetComponent<CommonButton>() is { isDisabled: true, Enabled: true } b && node.GetComponent<Button>() == null

@@ -7,9 +7,9 @@ using Engine.Ui;
 namespace Game.Tests.Crawler;
 
 /// <summary>
-/// The robot player's crowding and emptiness checks on small screens built here: a map of stage points, a button with
-/// a count hung from it, a grid of empty cells beside its info panel. Each places the fault a player met, and the
-/// layouts beside it that are no fault.
+/// The robot player's crowding and emptiness checks on small screens built here: a map of stage points, a gallery's
+/// cards with their badges, a button with a count hung from it, a grid of empty cells beside its info panel. Each
+/// places the fault a player met, and the layouts beside it that are no fault.
 /// </summary>
 public sealed class CrawlerCheckTests
 {
@@ -92,6 +92,98 @@ public sealed class CrawlerCheckTests
         if (!inCell) UI.Text("Heading", "每日限購", 30).Anchor(AnchorPreset.Center).Pos(0, 84).Size(300, 40).Under(page);
         var found = OverNeighbours(stage, [new Layer("Page", [page], false)]);
         Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    // A gallery's two cards: the rarity badge in the top-left corner, the talent grade along the top, the god's picture
+    // below it (or up to the top), and a count on a dark plate in the picture's corner.
+    static List<string> OverOwnPictures(Stage stage, string layout)
+    {
+        var page = stage.Canvas("Page");
+        var grid = UI.Row("Grid", 16).Anchor(AnchorPreset.Center).Size(440, 300).Under(page).Node;
+        for (var i = 0; i < 2; i++)
+        {
+            var card = UI.Image("MonsterGodBackpackCell", new Color(60, 60, 80)).Size(200, 300).Under(grid).Node;
+            if (layout == "grade on the card's ground") UI.Image("CardArt", new Color(70, 70, 100)).Fill().Under(card);
+            float top = layout == "grade over the god's picture" ? 8 : 72;
+            UI.Image("MonsterImage", new Color(150, 120, 90)).Fill().Stretch(8, 96, 8, top).Under(card);
+            var badge = UI.Image("BgImage", new Color(230, 170, 40)).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -8).Size(56, 56);
+            if (layout != "badge drawn after") badge.Under(card);
+            // Along the top, from over the badge's right half (or right of it) to the card's right edge.
+            float left = layout.StartsWith("badge", StringComparison.Ordinal) ? 36 : 72;
+            UI.Text("LevelText", "天賦等級 3", 24, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(left, -20).Size(192 - left, 32).Under(card);
+            if (layout == "badge drawn after") badge.Under(card);
+            if (layout == "word in its list's well")
+            {
+                UI.Image("ListWell", new Color(30, 30, 44)).Fill().Stretch(8, 96, 8, 72).Under(card);
+                UI.Text("EmptyText", "尚無排名", 24).Fill().Stretch(8, 96, 8, 72).Under(card);
+            }
+            if (layout == "count on its plate")
+            {
+                UI.Image("CountPlate", new Color(20, 20, 20)).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-12, 104).Size(60, 30).Under(card);
+                UI.Text("CountText", "x20", 20).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-12, 104).Size(60, 30).Under(card);
+            }
+        }
+        if (layout == "name over the page's sky")
+        {
+            // A star of the page's scene, and a name standing on the page over it, in no card of its own.
+            UI.Image("Star", new Color(250, 240, 200)).Anchor(AnchorPreset.Center).Pos(0, -250).Size(40, 40).Under(page);
+            UI.Text("ShipName", "天賦等級 3", 24).Anchor(AnchorPreset.Center).Pos(0, -250).Size(160, 32).Under(page);
+        }
+        stage.Loop.RunFrames(1);
+        var layers = new[] { new Layer("MonsterGodBackpackPage", [page], false) };
+        var pictures = Crowding.OpaquePictures(layers, Window);
+        Layer? LayerOf(Node n) => Screen.LayerOf(layers, n);
+        return Crowding.TextsOverPicturesUnder(stage.Texts(), pictures, LayerOf, Window).Concat(Crowding.PicturesOverTexts(stage.Texts(), pictures, LayerOf)).ToList();
+    }
+
+    [Theory]
+    [InlineData("badge drawn before", "BgImage")]          // the talent grade written over its own card's rarity badge
+    [InlineData("badge drawn after", "BgImage")]           // the badge laid over the grade
+    [InlineData("grade over the god's picture", "MonsterImage")] // the picture reaches up under the grade
+    [InlineData("clear", null)]                            // the grade stands right of the badge, over the card
+    [InlineData("grade on the card's ground", null)]       // a picture laid over the whole card is its ground
+    [InlineData("count on its plate", null)]               // a count over the god's picture, on a dark plate of its own
+    [InlineData("word in its list's well", null)]          // an empty list's word in the middle of the list's well
+    [InlineData("name over the page's sky", null)]         // a name on the page over a star of its scene
+    public void A_text_over_a_badge_or_figure_of_its_own_cell_is_crowded_whatever_the_draw_order(string layout, string? under)
+    {
+        using var stage = new Stage();
+        var found = OverOwnPictures(stage, layout);
+        Assert.Equal(under == null ? 0 : 2, found.Count(f => f.Contains("\"天賦等級 3\"", StringComparison.Ordinal) && f.Contains(under ?? "", StringComparison.Ordinal)));
+        Assert.True(found.Count == (under == null ? 0 : 2), string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData("narrow row", true)]  // the gem box's plate and its + button run 26 past the right edge
+    [InlineData("wide row", false)]   // the row is wide enough for both boxes
+    [InlineData("tab's glow", false)] // a chosen tab's glow, spread around the tab, fades past the left edge
+    public void A_currency_box_whose_plate_lies_beside_its_amount_is_past_the_window_when_cut_by_its_edge(string layout, bool past)
+    {
+        using var stage = new Stage();
+        var bar = UI.Node("TopBar").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(100).Under(stage.Canvas()).Node;
+        // A row laid out from its right end, whose boxes keep their width: a narrow row pushes the last one past its end.
+        float width = layout == "narrow row" ? 380 : 430;
+        var row = UI.Node("CurrencyNavbar").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 0).Size(width, 60).Under(bar).Node;
+        foreach (var (name, x) in new[] { ("Gold", 0f), ("Gem", 220f) })
+        {
+            var box = UI.Node(name + "Holder").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(x, 0).Size(210, 54).Under(row).Node;
+            UI.Image("Bg", new Color(20, 24, 40)).Fill().Stretch(18, 4, 0, 4).Under(box);
+            UI.Image("Icon", new Color(240, 200, 60)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(54, 54).Under(box);
+            UI.Text("Amount", "12,345", 22).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(60, 0).Size(102, 54).Under(box);
+            UI.Button("AddButton", "+").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-5, 0).Size(38, 38).Under(box);
+        }
+        if (layout == "tab's glow")
+        {
+            var tab = UI.Node("Tab_ALL").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(100, 100).Under(bar.Parent!).Node;
+            tab.AddComponent<Toggle>();
+            UI.Image("OnSelectImage", new Color(255, 240, 200)).Fill().Stretch(-26, -26, -26, -26).Under(tab);
+            UI.Text("Label", "全部", 24).Fill().Under(tab);
+        }
+        stage.Loop.RunFrames(1);
+        var layers = new[] { new Layer("MonsterGodBackpackPage", [bar.Parent!], false) };
+        var found = Crowding.BoxesPastTheWindow(Crowding.OpaquePictures(layers, Window), Window).ToList();
+        Assert.Equal(past, found.Any(f => f.Contains("GemHolder/Bg runs past the window", StringComparison.Ordinal)));
+        Assert.True(found.Count == (past ? 2 : 0), string.Join("\n", found));
     }
 
     [Theory]

@@ -74,7 +74,12 @@ public sealed class CrawlerSelfTests
         Categories = 1L << 55,       // no fault: home's two category cells (named as no tab) show which is chosen by a mark; the chosen one, tapped, does nothing
         CategoriesUnmarked = 1L << 56, // with Categories: the chosen cell wears no mark, and its tap, doing nothing, is dead
         ShopOnce = 1L << 58,         // no fault: the shop opens once a world, and says the gold held; a ticket closes it on home until a fresh start
-        EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next round, said by a banner where no words stood
+        EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next and last round, said by a banner where no words stood; the last round's leaves
+        Badge = 1L << 59,            // home's profile panel shows a framed title badge that takes no tap, beside a level on a framed plate
+        BadgeTaps = 1L << 60,        // no fault (with Badge): the badge takes its tap and says what it is
+        BadgeRow = 1L << 61,         // no fault (with Badge): a camp's emblem under the badge makes them a row of marks of the panel
+        BadgeTrack = 1L << 63,       // no fault (with Badge): the badge is the first step of a track, a line to the next
+        BadgeInOffCell = 1L << 62,   // no fault (with Badge): the panel is a cell switched off (chosen), the badge a part of it
         Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -104,6 +109,31 @@ public sealed class CrawlerSelfTests
         Assert.DoesNotContain(crawl.Taps, t => t.To < 0);
         Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
         Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_framed_badge_is_tapped_as_a_control_and_its_panel_and_a_texts_plate_are_not(bool answers)
+    {
+        var crawl = Crawl(Seed.Badge | (answers ? Seed.BadgeTaps : Seed.None));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ProfilePanel/TitleBadge", StringComparison.Ordinal));
+        Assert.DoesNotContain(crawl.Taps, t => t.Control.EndsWith("ProfilePanel", StringComparison.Ordinal) || t.Control.Contains("Face", StringComparison.Ordinal) || t.Control.Contains("LevelPlate", StringComparison.Ordinal));
+        var faults = crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}").ToList();
+        if (answers) Assert.True(faults.Count == 0, string.Join("\n", faults));
+        else Assert.Equal(FaultClass.DeadTap, Assert.Single(crawl.Faults, f => f.Detail.Contains("TitleBadge (badge)", StringComparison.Ordinal)).Class);
+        if (!answers) Assert.True(crawl.Faults.Count == 1, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(Seed.BadgeRow)]
+    [InlineData(Seed.BadgeTrack)]
+    [InlineData(Seed.BadgeInOffCell)]
+    public void A_badge_in_a_row_of_like_pictures_or_in_a_control_switched_off_is_no_control(Seed how)
+    {
+        var crawl = Crawl(Seed.Badge | how);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.DoesNotContain(crawl.Taps, t => t.Control.Contains("Badge", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -677,6 +707,20 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void The_next_state_explored_is_one_near_where_the_crawl_stands_not_the_next_areas()
+    {
+        // Four chains of three popups from home, each chain an area: a chain's pages are explored one after another,
+        // each reached from the page before it, not by turns with the other chains' pages, each a walk from home.
+        var crawl = Crawl(Seed.Views);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var order = crawl.Taps.Select(t => t.From).Distinct().Select(id => crawl.States.First(s => s.Id == id).Templates.Split(" > ")[^1])
+            .Where(t => t.StartsWith("Page", StringComparison.Ordinal)).ToList();
+        var chains = Enumerable.Range(0, 4).Select(i => string.Join(" ", Enumerable.Range(0, 3).Select(d => $"Page{i}_{d}"))).ToList();
+        Assert.All(chains, chain => Assert.Contains(chain, string.Join(" ", order), StringComparison.Ordinal));
+        Assert.True(crawl.SpentOn.GetValueOrDefault("judged") > 0 && crawl.SpentOn.Values.Sum() == crawl.TapCount, string.Join(", ", crawl.SpentOn));
+    }
+
+    [Fact]
     public void A_lesson_is_walked_to_its_end_through_its_lines_and_the_control_it_points_at()
     {
         using var screen = new SmallScreen(Seed.Lesson);
@@ -885,6 +929,31 @@ public sealed class CrawlerSelfTests
             {
                 var guide = UI.Image("GuideBtn", new Color(70, 110, 190)).Anchor(AnchorPreset.Center).Pos(0, -560).Size(160, 60).Under(home.Node).Node;
                 if (Has(Seed.PictureThrough)) guide.AddComponent(new FadeGroup { BlocksInput = false });
+            }
+            if (Has(Seed.Badge))
+            {
+                // A panel (the ground of what lies on it), a title badge of a rim and its face, and a level on a plate as
+                // framed: a player taps the badge, and reads the plate as the level's ground.
+                var panel = UI.Image("ProfilePanel", new Color(40, 44, 70)).Anchor(AnchorPreset.BottomLeft).Pos(120, 160).Size(220, 160).Raycast(false).Under(home.Node).Node;
+                // A cell switched off (one chosen) is still the control its parts belong to.
+                if (Has(Seed.BadgeInOffCell)) panel.AddComponent<Button>().Enabled = false;
+                var badge = UI.Image("TitleBadge", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(-60, 30).Size(64, 64).Raycast(Has(Seed.BadgeTaps))
+                    .Children(UI.Image("Face", new Color(60, 90, 200)).Anchor(AnchorPreset.Center).Size(52, 52).Raycast(false)).Under(panel).Node;
+                if (Has(Seed.BadgeTaps)) badge.AddComponent<Button>().OnClick.Subscribe(_ => Alert("稱號：見習英雄"));
+                // Beside the badge, farther than half its side and nearer than its side: a row of two marks.
+                if (Has(Seed.BadgeRow))
+                    UI.Image("CampBadge", new Color(60, 160, 90)).Anchor(AnchorPreset.Center).Pos(40, 30).Size(56, 56).Raycast(false)
+                        .Children(UI.Image("Face", new Color(30, 80, 50)).Anchor(AnchorPreset.Center).Size(44, 44).Raycast(false)).Under(panel);
+                // Farther than its side, the next step of a track, joined to it by a line.
+                if (Has(Seed.BadgeTrack))
+                {
+                    UI.Image("StepLine", new Color(200, 200, 210)).Anchor(AnchorPreset.Center).Pos(20, 30).Size(90, 6).Raycast(false).Under(panel);
+                    UI.Image("NextStep", new Color(60, 160, 90)).Anchor(AnchorPreset.Center).Pos(80, 30).Size(56, 56).Raycast(false)
+                        .Children(UI.Image("Face", new Color(30, 80, 50)).Anchor(AnchorPreset.Center).Size(44, 44).Raycast(false)).Under(panel);
+                }
+                UI.Image("LevelPlate", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(60, -45).Size(44, 44).Raycast(false).Children(
+                    UI.Image("PlateFace", new Color(30, 30, 50)).Anchor(AnchorPreset.Center).Size(36, 36).Raycast(false),
+                    UI.Text("LevelText", "25", 24).Fill()).Under(panel);
             }
             if (Has(Seed.NoticeDot)) UI.Image("Dot", new Color(230, 30, 30)).Anchor(AnchorPreset.TopRight).Pos(-10, -10).Size(20, 20).Under(home.Node.Find("ShopButton")!);
             if (Has(Seed.DisabledOn))
@@ -1109,7 +1178,14 @@ public sealed class CrawlerSelfTests
                 });
             On(shop.Node, "EndButton", () =>
             {
-                if (Has(Seed.EndNext) && shop.Node.Find("RoundBanner") == null)
+                // Two rounds: the first one's 結束 goes on to the last, the last one's leaves the shop.
+                if (Has(Seed.EndNext) && shop.Node.Find("RoundBanner") is { } banner)
+                {
+                    banner.Destroy();
+                    Show(_home);
+                    return;
+                }
+                if (Has(Seed.EndNext))
                     UI.Text("RoundBanner", "下一回合", 30).Anchor(AnchorPreset.Center).Pos(300, -260).Size(160, 50).Under(shop.Node);
                 if (Has(Seed.EndStays)) shop.Node.Find("ShopTimer")!.GetComponent<Text>()!.Value = "已暫停";
                 else Show(_home);

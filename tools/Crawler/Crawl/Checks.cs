@@ -148,6 +148,7 @@ public static partial class Checks
         var pictures = Crowding.OpaquePictures(screen.Layers, rect);
         foreach (var f in Crowding.PicturesOverTexts(texts, pictures.Where(p => Screen.InPagePopup(target, p.Node, LayerOfNode(p.Node), rect) == null && !target.IsPassing(p.Node)).ToList(), LayerOfNode)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.TextsOverNeighbours(texts, pictures.Where(p => !target.IsPassing(p.Node)).ToList(), LayerOfNode)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.TextsOverPicturesUnder(texts, pictures.Where(p => !target.IsPassing(p.Node)).ToList(), LayerOfNode, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.TextsPastTheirPill(texts)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.BoxesPastTheWindow(pictures, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.MovingTextsOverControls(texts, screen.Controls, LayerOfNode)) yield return (FaultClass.Crowded, f);

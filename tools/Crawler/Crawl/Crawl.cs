@@ -77,6 +77,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     readonly List<TapRecord> _taps = new();
     readonly Dictionary<string, Fault> _faults = new();
     readonly HashSet<string> _trapChecked = new();
+    // The states whose way home was found: a back tap that leads to one of them leads home.
+    readonly HashSet<string> _wayHomeFound = new();
     readonly Stopwatch _clock = new();
     Screen _home = null!;
     Screen _now = null!;
@@ -112,7 +114,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (queue.Count > 0)
             {
-                var state = queue.Dequeue();
+                var state = queue.Dequeue(_states.TryGetValue(_now.Key, out var here) ? here.Path : []);
                 int spent = _tapCount;
                 bool reached = Reach(state);
                 // A path that now leads to other screens (a popup shown on a page's first opening only) gives a state of
@@ -235,31 +237,52 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         /// <summary>States explored before any other (the screens a grant's word is awaited on).</summary>
         public Func<State, bool>? Urgent { get; init; }
 
-        public State Dequeue()
+        /// <summary>The next state to explore; <paramref name="here"/> is the path of the state the crawl stands on.</summary>
+        public State Dequeue(IReadOnlyList<string>? here = null)
         {
             if (Urgent != null)
                 foreach (var area in _order)
                     if (_byArea[area].FindIndex(s => Urgent(s)) is var u and >= 0) return Take(area, u);
             // New screens and new views take turns, so that neither stream starves the other; other looks come after
             // both. Ties go to the area found first, and within an area to the state found first: the crawl stays repeatable.
-            var pick = _viewsTurn ? Best(IsNewView) ?? Best(IsNewTop) : Best(IsNewTop) ?? Best(IsNewView);
+            here ??= [];
+            var pick = _viewsTurn ? Best(IsNewView, here) ?? Best(IsNewTop, here) : Best(IsNewTop, here) ?? Best(IsNewView, here);
             if (pick is { } p) _viewsTurn = IsNewTop(_byArea[p.Area][p.At]);
-            var (a, at) = pick ?? Best(_ => true)!.Value;
+            var (a, at) = pick ?? Best(_ => true, here)!.Value;
+            _lastArea = a;
             return Take(a, at);
         }
 
         bool _viewsTurn;
+        string? _lastArea;
 
-        // The area that has spent the fewest taps among those with a state of the kind, and its first such state.
-        (string Area, int At)? Best(Predicate<State> which)
+        /// <summary>
+        /// Taps an area may have spent past the least an area with a state of the kind has, and keep its turn: the walk
+        /// to another area's state costs the way home and that state's whole path, the walk to a state near the one
+        /// explored last a tap or two.
+        /// </summary>
+        public const int StaySlack = 40;
+
+        // The area that has spent the fewest taps among those with a state of the kind (the area explored last while it
+        // has spent little more), and its state nearest where the crawl stands: the one whose path shares the longest
+        // beginning with the path of the state it stands on (a state the last one found, a sibling of it), else the first.
+        (string Area, int At)? Best(Predicate<State> which, IReadOnlyList<string> here)
         {
-            (string Area, int At)? best = null;
+            string? best = null;
             foreach (var area in _order)
+                if (_byArea[area].Exists(which) && (best == null || _spent[area] < _spent[best])) best = area;
+            if (best == null) return null;
+            if (_lastArea is { } last && last != best && _byArea.TryGetValue(last, out var stay) && stay.Exists(which) && _spent[last] <= _spent[best] + StaySlack) best = last;
+            var states = _byArea[best];
+            int at = -1, shared = -1;
+            for (int i = 0; i < states.Count; i++)
             {
-                int i = _byArea[area].FindIndex(which);
-                if (i >= 0 && (best == null || _spent[area] < _spent[best.Value.Area])) best = (area, i);
+                if (!which(states[i])) continue;
+                int common = 0;
+                while (common < here.Count && common < states[i].Path.Count && states[i].Path[common] == here[common]) common++;
+                if (common > shared) (at, shared) = (i, common);
             }
-            return best;
+            return (best, at);
         }
 
         public void Spent(State state, int taps) => _spent[AreaOf(state)] += taps;
@@ -330,7 +353,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 ?? controls.FirstOrDefault(c => c.Kind != Screen.Under && c.Node is { } n && Screen.Spans(n.WorldBounds, ScreenRect));
             if (on == null) return;
             _at = path.Append(FollowStep).ToList();
-            Tap(on);
+            Tap(on, "following a grant");
             Look();
         }
     }
@@ -345,8 +368,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // content, a zoom) is admitted past that share too, up to three times it: the share limits other data, not other views.
     void Admit(State state, Frontier queue)
     {
-        var controls = string.Join("\n", _now.Controls.Select(c => Ordinal().Replace(c.Address, "")).Distinct().Order(StringComparer.Ordinal));
-        state.View = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(state.Templates + "\n" + controls)))[..16];
+        var controls = ControlsOf(_now);
+        state.View = ViewOf(state.Templates, _now);
         if (!queue.Accepts(state)) { state.Fate = "off area"; return; }
         var key = state.Templates + "|" + queue.AreaOf(state);
         if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
@@ -361,6 +384,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     readonly Dictionary<string, HashSet<string>> _viewsOf = new(StringComparer.Ordinal);
 
+    // A screen's controls, their rows' places left out: what its looks with other data share.
+    static string ControlsOf(Screen screen) => string.Join("\n", screen.Controls.Select(c => Ordinal().Replace(c.Address, "")).Distinct().Order(StringComparer.Ordinal));
+
+    // A screen's view: its screens and controls.
+    static string ViewOf(string templates, Screen screen) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(templates + "\n" + ControlsOf(screen))))[..16];
+
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
 
     CrawlEvents.Taken LastEvents { get; set; } = new([], [], [], []);
@@ -372,6 +402,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         var state = new State(_states.Count, screen.Key, screen.Templates, path);
         _states[screen.Key] = state;
+        _byPath.TryAdd(string.Join("\n", path), state);
         if (screen.Layers.Count > 0) _topsSeen.Add(screen.Layers[^1].Template);
         string? picture = target.Picture($"state-{state.Id:0000}");
         foreach (var (cls, detail) in Checks.OfScreen(target, screen))
@@ -408,7 +439,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var beforeTexts = TextsNow();
         _at = from.Path.Append(step).ToList();
         SaidBeside(_at, control);
-        Tap(control);
+        Tap(control, "judged");
         var events = TakeEvents();
         var afterTexts = TextsNow().Concat(_glimpsed).ToList();
         var after = Look();
@@ -542,9 +573,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         return string.Join("; ", parts);
     }
 
-    void Tap(Control control)
+    void Tap(Control control, string purpose)
     {
         _tapCount++;
+        _spentOn[purpose] = _spentOn.GetValueOrDefault(purpose) + 1;
         target.TextsGlimpsed();
         target.Input.Press(control.Point);
         target.Frames(1);
@@ -556,6 +588,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         SeeGrants(TextsNow().Concat(_glimpsed).ToList());
         _at = null;
     }
+
+    // Taps by what they were for: judged, or spent getting to a state (a path walked, a step back, the way home).
+    readonly Dictionary<string, int> _spentOn = new(StringComparer.Ordinal);
+    // States reached, by how: there already, by a step back, on the way home, from home or a fresh start.
+    readonly Dictionary<string, int> _reachedBy = new(StringComparer.Ordinal);
+    void Reached(string how) => _reachedBy[how] = _reachedBy.GetValueOrDefault(how) + 1;
+
+    /// <summary>The taps by what they were for (judged, walking a path, stepping back, home, following a grant).</summary>
+    public IReadOnlyDictionary<string, int> SpentOn => _spentOn;
 
     // What went by while the last tap's screen settled.
     IReadOnlyCollection<string> _glimpsed = [];
@@ -853,8 +894,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var moved = MovedBy(state.Path);
         if (moved == _moved)
         {
-            if (_now.Key == state.Key) return true;
-            if (StepBack(state)) return true;
+            if (_now.Key == state.Key) { Reached("there"); return true; }
+            if (StepBack(state)) { Reached("by a step back"); return true; }
+            // Where the step back left the player, or a few more back taps on the way home, may be a state on this
+            // state's path (the page under a popup just closed, the page a tab's look was left on): the walk goes on
+            // from there, as it would have gone on past it from home.
+            if (moved.Length == 0 && BackOnTheWay(state) is { } on && Walk(state, on, moved, onTheWay: true) is { } done) { Reached("on the way"); return done; }
         }
         int from = 0;
         // A path that begins with a fresh start of its own kind is walked from that start.
@@ -870,6 +915,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (!FreshForTime(moved.Length > 0)) { options.Progress?.WriteLine($"  state {state.Id}: no fresh start left for its time step"); return false; }
         }
         else if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
+        Reached(from == 0 && moved.Length == 0 ? "from home" : "from a fresh start");
+        return Walk(state, from, moved, onTheWay: false) ?? false;
+    }
+
+    // The state's path from its step <paramref name="from"/> on. Begun on the way (past home), a step not there or a
+    // walk that ends on other screens gives null: the state is walked to again from home.
+    bool? Walk(State state, int from, string moved, bool onTheWay)
+    {
         for (int at = from; at < state.Path.Count; at++)
         {
             var step = state.Path[at];
@@ -894,16 +947,18 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // A menu still on its way in (the home page's columns enter one after another).
             for (int wait = 0; wait < 4 && control == null; wait++) { target.Frames(20); Look(); control = Find(step); }
             if (control == null && SkippedClose(step)) continue;
+            if (control == null && onTheWay) return null;
             if (control == null && moved.Length == 0 && RestartFor(state)) return Reach(state);
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
             if (!AwaitCourse(control, step)) { options.Progress?.WriteLine($"  state {state.Id}: {step} went before its moment"); return false; }
             TakeEvents();
             _at = state.Path.Take(at + 1).ToList();
-            Tap(control);
+            Tap(control, "walking a path");
             CheckErrors(TakeEvents(), _now.Templates, state.Path);
             Look();
         }
         _walked = true;
+        if (_now.Templates != state.Templates && onTheWay) return null;
         // The crawl's own taps may have spent what the path's taps need (the day's plays of a mini-game): a fresh start
         // on the saved world brings it back, once a state.
         if (_now.Templates != state.Templates && moved.Length == 0 && RestartFor(state)) return Reach(state);
@@ -911,6 +966,43 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (_now.Templates != state.Templates) options.Progress?.WriteLine($"  state {state.Id}: its path now leads to {_now.Templates}");
         return _now.Templates == state.Templates;
     }
+
+    // Back taps tried, at most, on the way home for a screen the state's path passes through.
+    const int BackStepsOnTheWay = 3;
+
+    // The step of the state's path the screen now stands at (a state its path passes through, of the same screens and
+    // controls), after as few back taps as it takes, up to BackStepsOnTheWay; null when none is met before home.
+    int? BackOnTheWay(State state)
+    {
+        // Paths that begin with a fresh start, or wait on the server, are walked from their beginning.
+        if (state.Path.Count < 2 || _beforeGame || state.Path.Any(p => p == ServerReturns || p.StartsWith(FreshStartStep, StringComparison.Ordinal))) return null;
+        for (int i = 0; ; i++)
+        {
+            if (OnTheWay(state) is { } at) return at;
+            if (i >= BackStepsOnTheWay || AtHome() || OutOfBudget) return null;
+            if (WayBack() is not { } back) return null;
+            if (target.Alerting()) { target.Quiet(); Look(); }
+            var was = _now.Key;
+            TakeEvents();
+            Tap(back, "home");
+            CheckErrors(TakeEvents(), _now.Templates, []);
+            Look();
+            if (_now.Key == was) return null;
+        }
+    }
+
+    // The longest beginning of the state's path that a known state was reached by and that the screen now shows.
+    int? OnTheWay(State state)
+    {
+        for (int k = state.Path.Count - 1; k >= 1; k--)
+            if (_byPath.TryGetValue(string.Join("\n", state.Path.Take(k)), out var s)
+                && (s.Key == _now.Key || s.View.Length > 0 && s.Templates == _now.Templates && s.View == ViewOf(_now.Templates, _now)))
+                return k;
+        return null;
+    }
+
+    // The known states by the path that found them.
+    readonly Dictionary<string, State> _byPath = new(StringComparer.Ordinal);
 
     readonly HashSet<int> _restartedFor = new();
     int _restarts;
@@ -941,7 +1033,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                    ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
         if (back == null) return false;
         TakeEvents();
-        Tap(back);
+        Tap(back, "stepping back");
         CheckErrors(TakeEvents(), _now.Templates, []);
         Look();
         return _now.Key == state.Key;
@@ -982,7 +1074,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (TapHome(leaving?.Path))
         {
             // A way home found from a known state is its way home: it needs no check of its own.
-            if (leaving != null && (HomeLike() || HomeModeLeft())) _trapChecked.Add(leaving.Key);
+            if (leaving != null && (HomeLike() || HomeModeLeft())) { _trapChecked.Add(leaving.Key); _wayHomeFound.Add(leaving.Key); }
             return SettleHome();
         }
         if (leaving != null && !_trapChecked.Contains(leaving.Key) && !OutOfBudget)
@@ -1024,7 +1116,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
             if (back == null) break;
             TakeEvents();
-            Tap(back);
+            Tap(back, "home");
             CheckErrors(TakeEvents(), _now.Templates, []);
             Look();
             // The menus may come back with a fade of their own.
@@ -1059,7 +1151,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     /// (<paramref name="from"/>, its path), a screen on the way whose top no state has shown yet (a battle's result once
     /// its skip is tapped, the rewards or level-up after it) is a state of its own, judged and explored as any other.
     /// </summary>
-    bool TapHome(IReadOnlyList<string>? from = null)
+    bool TapHome(IReadOnlyList<string>? from = null, bool untilHomeKnown = false)
     {
         var walked = from?.ToList();
         // A way back that answered with an alert, or with nothing at all, and left its screens as they were (a battle's
@@ -1084,7 +1176,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (target.Alerting()) { target.Quiet(); Look(); }
             var was = _now;
             TakeEvents();
-            Tap(back);
+            Tap(back, "home");
             var events = TakeEvents();
             walked?.Add(back.ToString());
             CheckErrors(events, _now.Templates, walked ?? []);
@@ -1095,6 +1187,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             options.Progress?.WriteLine($"  back from {was.Templates} by {back}: to {_now.Templates}"
                 + string.Concat(events.Requests.Select(r => "; sent " + r)) + string.Concat(events.Answers.Where(a => a.Error != null).Select(a => "; refused " + a.Event)));
             if (AtHome()) return true;
+            if (untilHomeKnown && _states.TryGetValue(_now.Key, out var known) && _wayHomeFound.Contains(known.Key)) return true;
             if (_now.Templates != was.Templates) spent.Clear();
             else if (target.Alerting() || _now.Key == was.Key) spent.Add(back.Address);
         }
@@ -1159,7 +1252,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (_trapChecked.Contains(state.Key) || state.Path.Count == 0) return;
         if (!Reach(state) || OutOfBudget) return;
         _trapChecked.Add(state.Key);
-        if (AtHome() ? HomeModeLeft() : TapHome(state.Path) && (HomeLike() || HomeModeLeft())) return;
+        // The way home may pass a state whose own way home was found: it goes on from there as it did, and the crawl
+        // stays near the states it explores next.
+        if (AtHome() ? HomeModeLeft() : TapHome(state.Path, untilHomeKnown: true) && (!AtHome() || HomeLike() || HomeModeLeft()))
+        {
+            _wayHomeFound.Add(state.Key);
+            return;
+        }
         // A way home cut short by the end of the budget is no trap.
         if (OutOfBudget) return;
         AddFault(FaultClass.Trap, state.Templates, "no back, close or outside tap leads home from here", state.Path);
@@ -1188,6 +1287,6 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var seen = target.TemplatesSeen();
         foreach (var t in target.AllTemplates.Where(t => !seen.Contains(t)).OrderBy(t => t, StringComparer.Ordinal))
             to.WriteLine(JsonSerializer.Serialize(new { record = "unreached", template = t, why = whyUnreached?.Invoke(t) ?? "not reached in this run" }, Json));
-        to.WriteLine(JsonSerializer.Serialize(new { record = "coverage", line = CoverageLine(), seconds = Math.Round(_clock.Elapsed.TotalSeconds, 1) }, Json));
+        to.WriteLine(JsonSerializer.Serialize(new { record = "coverage", line = CoverageLine(), seconds = Math.Round(_clock.Elapsed.TotalSeconds, 1), spent = _spentOn, reached = _reachedBy }, Json));
     }
 }

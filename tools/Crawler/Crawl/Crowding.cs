@@ -5,9 +5,9 @@ using Engine.Ui;
 namespace Crawler;
 
 /// <summary>
-/// What crowds a text besides another text: a picture or panel drawn over part of it, a neighbour's picture under it,
-/// its own pill or button too small for it or its edge across it, a box that runs past the window, and a text moving
-/// over the controls of its screen.
+/// What crowds a text besides another text: a picture or panel drawn over part of it, a neighbour's picture or a badge
+/// of its own item under it, its own pill or button too small for it or its edge across it, a box that runs past the
+/// window, and a text moving over the controls of its screen.
 /// </summary>
 public static partial class Crowding
 {
@@ -95,6 +95,83 @@ public static partial class Crowding
         }
     }
 
+    /// <summary>
+    /// Texts at rest written over a picture drawn before them that is not their ground: a badge, an icon, a figure under
+    /// the text (a cell's talent grade over its rarity badge or over the god's picture). The ground is what the text lies
+    /// in, the face of the control it is written on, and a picture holding the whole of it that is a plate for it (three
+    /// lines tall at most: a count's dark plate, a bar), holds it with half a line's room on every side (a list's word in
+    /// its well), or is the ground of the item holding both (it covers three quarters of that item, or the item draws
+    /// nothing of its own under it). A picture of a like neighbour is judged as a neighbour's; one drawn after the text as
+    /// a picture over it; and one hidden where they meet by a panel drawn between them is not seen.
+    /// </summary>
+    public static IEnumerable<string> TextsOverPicturesUnder(IReadOnlyList<Text> texts, IReadOnlyList<(Node Node, Rect Bounds)> pictures, Func<Node, Layer?> layerOf, Rect screen)
+    {
+        foreach (var t in texts)
+        {
+            if (t.Node.Loop is { } loop && Moving(t.Node, Tweens.For(loop))) continue;
+            // Only pictures of the text's own item: a text standing on its page lies over the page's scene (a sky
+            // scrolling behind ships, a boss's glow), which is its ground, judged for contrast alone.
+            if (ItemOf(t.Node) is not { } item || Area(item.WorldBounds) >= PageShare * Area(screen)) continue;
+            var glyphs = t.GetGlyphScreenRects().Select(g => Screen.Clipped(t.Node, g.screen)).Where(r => r.Width > 1 && r.Height > 1).ToList();
+            if (glyphs.Count == 0) continue;
+            var box = Union(glyphs);
+            var layer = layerOf(t.Node);
+            if (pictures.Any(p => p.Bounds.Overlaps(box) && layerOf(p.Node) == layer && Checks.DrawsAfter(p.Node, t.Node) && glyphs.All(g => Share(g, p.Bounds) >= 0.99f))) continue;
+            var faces = Faces(t.Node);
+            foreach (var (node, bounds) in pictures)
+            {
+                if (!bounds.Overlaps(box) || node == t.Node || t.Node.IsDescendantOf(node) || node.IsDescendantOf(t.Node) || !node.IsDescendantOf(item)) continue;
+                if (layerOf(node) != layer || Checks.DrawsAfter(node, t.Node) || faces.Contains(node) || Holds(bounds, box) && IsGround(node, t.Node, box, glyphs.Max(g => g.Height))) continue;
+                int covered = glyphs.Count(g => Share(g, bounds) >= GlyphShare);
+                if (covered == 0 || Neighbours(t.Node, node) != null || Checks.DrawnOver(node, t.Node, box.Intersect(bounds))) continue;
+                yield return $"\"{Short(t.VisibleText)}\" lies over {node.Path}, a picture under it ({covered} of {glyphs.Count} glyphs)";
+                break;
+            }
+        }
+    }
+
+    /// <summary>A text's item: the nearest node above it that draws a face of its own (a card, a cell, a panel).</summary>
+    static Node? ItemOf(Node text)
+    {
+        for (var n = text.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text && g.DrawColor.A >= 120) return n;
+        return null;
+    }
+
+    /// <summary>An item covering this share of the window is the page itself.</summary>
+    const float PageShare = 0.4f;
+
+    // The faces of the controls a text is written on: the graphic each control above it shows its state with.
+    static HashSet<Node> Faces(Node text)
+    {
+        var faces = new HashSet<Node>();
+        for (var n = text.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<Selectable>() is { TargetGraphic.Node: { } face }) faces.Add(face);
+        return faces;
+    }
+
+    // A picture holding a text is its ground when it is a plate for it, the text stands well inside it, or it is the ground
+    // of the item holding both.
+    static bool IsGround(Node picture, Node text, Rect box, float line)
+    {
+        var own = picture.WorldBounds;
+        if (own.Height <= 3 * line) return true;
+        // Laid inside it with room on every side (a list's word in the middle of its well), not hugging its outline.
+        float room = line / 2;
+        if (box.X - own.X >= room && own.XMax - box.XMax >= room && box.Y - own.Y >= room && own.YMax - box.YMax >= room) return true;
+        var item = picture.Parent;
+        while (item != null && !text.IsDescendantOf(item)) item = item.Parent;
+        if (item == null) return true;
+        if (item.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 120) return true;
+        var whole = item.WorldBounds;
+        return !whole.IsEmpty && own.Overlaps(whole) && Area(own.Intersect(whole)) >= 0.75f * Area(whole);
+    }
+
+    static float Area(Rect r) => r.Width * r.Height;
+
+    static bool Holds(Rect outer, Rect inner) =>
+        inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.XMax <= outer.XMax + 1 && inner.YMax <= outer.YMax + 1;
+
     // The item holding the picture when it and the item holding the text are like children of the node holding both.
     static Node? Neighbours(Node text, Node picture)
     {
@@ -145,8 +222,9 @@ public static partial class Crowding
     }
 
     /// <summary>
-    /// Boxes that run past the window: an opaque picture narrower than most of the screen holding a text or a control,
-    /// cut by the window's edge and by no clip before it.
+    /// Boxes that run past the window: an opaque picture narrower than most of the screen that is a control, holds a
+    /// text or a control, or is the ground of a box whose text or control lies on it (a currency box's plate beside its
+    /// amount and its + button), cut by the window's edge and by no clip before it.
     /// </summary>
     public static IEnumerable<string> BoxesPastTheWindow(IReadOnlyList<(Node Node, Rect Bounds)> pictures, Rect screen)
     {
@@ -157,9 +235,19 @@ public static partial class Crowding
             var clipped = Screen.VisibleBounds(node, new Rect(-1e6f, -1e6f, 2e6f, 2e6f));
             bool past = clipped.X < screen.X - 4 || clipped.XMax > screen.XMax + 4 || clipped.Y < screen.Y - 4 || clipped.YMax > screen.YMax + 4;
             if (!past || !clipped.Overlaps(screen)) continue;
-            if (!node.DescendantsAndSelf().Any(n => n != node && n.ActiveInHierarchy && (n.GetComponent<Text>() is { Enabled: true } tx && !string.IsNullOrWhiteSpace(tx.Value) || n.GetComponent<Selectable>() != null))) continue;
+            if (node.GetComponent<Selectable>() == null && !node.DescendantsAndSelf().Any(n => n != node && Content(n)) && !LaidOn(node, own)) continue;
             yield return $"{node.Path} runs past the window ({Fmt(clipped)})";
         }
+    }
+
+    static bool Content(Node n) => n.ActiveInHierarchy && (n.GetComponent<Text>() is { Enabled: true } tx && !string.IsNullOrWhiteSpace(tx.Value) || n.GetComponent<Selectable>() != null);
+
+    // A text or control of the picture's box (its parent, drawing nothing itself) lying on the picture, which lies within
+    // the box: a glow spread around a tab past its edges is no plate of it.
+    static bool LaidOn(Node picture, Rect own)
+    {
+        if (picture.Parent is not { } box || box.GetComponent<Graphic>() is { Enabled: true } and not Text || !Holds(box.WorldBounds, own)) return false;
+        return box.Children.Where(c => c != picture).SelectMany(c => c.DescendantsAndSelf()).Any(n => Content(n) && own.Overlaps(n.WorldBounds));
     }
 
     /// <summary>Texts in motion (a marquee, a bullet comment) over a control of their own screen.</summary>

@@ -106,14 +106,24 @@ public sealed partial class Screen
         var screen = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
         var seen = new HashSet<Node>();
         var kinds = new Dictionary<Node, Dictionary<string, Node>>();
+        // Badges come after every other control: a state's share of taps goes to what is drawn as a control first.
+        var badges = new List<Control>();
+        Rect[]? beside = null;
+        (Node, Rect)[]? pictures = null;
         foreach (var node in target.Loop.Root.DescendantsAndSelf())
         {
             if (!node.ActiveInHierarchy || seen.Contains(node)) continue;
             var kind = ControlKind(target, node);
-            // What a player reads as tappable though it takes no tap (an icon, a price tag, a link's blue words), and a
-            // control switched off that is drawn as on: tapped, either must answer.
+            // What a player reads as tappable though it takes no tap (an icon, a price tag, a link's blue words, a framed
+            // badge), and a control switched off that is drawn as on: tapped, either must answer.
             bool seeming = false;
             if (kind == null && SeemingControl(target, node) is { } seems) (kind, seeming) = (seems, true);
+            if (kind == null && LooksLikeBadge(target, node, () => beside ??= WordsAndControls(target, screen), () => pictures ??= Pictures(target, screen)))
+            {
+                (kind, seeming) = (Badge, true);
+                // Its frame and face are parts of it, no badges of their own.
+                foreach (var part in node.DescendantsAndSelf()) if (part != node) seen.Add(part);
+            }
             if (kind == null) continue;
             // The first rows of a list, and after them one row of each kind the list shows (locked, owned, claimed...).
             if (CellOf(node) is { } cell && cell.Index >= cellsPerList && !NewKind(kinds, cell.Row)) continue;
@@ -141,7 +151,9 @@ public sealed partial class Screen
                 // Tapped where it is drawn, unless a control of its own takes that tap (it is tried as itself), or another
                 // layer lies over it (a popup: out of reach).
                 if (hit is { } sh && (ControlKind(target, sh.Node) != null || AncestorControlAnywhere(target, sh.Node) != null || LayerOf(layers, sh.Node) != layer)) continue;
-                controls.Add(control);
+                // A badge under what its page draws over it (a view on its own ground) is out of sight.
+                if (kind == Badge && hit is { } over && !IsRelated(over.Node, node) && DrawnAfter(over.Node, node)) continue;
+                (kind == Badge ? badges : controls).Add(control);
                 continue;
             }
             if (hit is { } h && (h.Node == node || h.Node.IsDescendantOf(node) || node.IsDescendantOf(h.Node) && !HasRaycastTarget(node)))
@@ -177,6 +189,7 @@ public sealed partial class Screen
             else if (hit is { } o2 && layer != null && ControlKind(target, o2.Node) != null && LayerOf(layers, o2.Node) == layer && !IsRelated(o2.Node, node))
                 covered.Add((control, o2.Node.Path));
         }
+        controls.AddRange(badges);
         // The tap outside a popup: a point of the screen the popup's own content leaves free.
         if (layers.Count > 0 && layers[^1].IsPopup)
         {
@@ -345,6 +358,25 @@ public sealed partial class Screen
         return null;
     }
 
+    // Whether a is drawn after b (over it): the later of their branches under the node they share.
+    static bool DrawnAfter(Node a, Node b)
+    {
+        var above = new Dictionary<Node, Node>();
+        for (Node? n = b, child = null; n != null; child = n, n = n.Parent) above[n] = child!;
+        for (Node? n = a, child = null; n != null; child = n, n = n.Parent)
+            if (above.TryGetValue(n, out var bChild))
+            {
+                if (child == null || bChild == null) return false;
+                foreach (var c in n.Children)
+                {
+                    if (c == child) return false;
+                    if (c == bChild) return true;
+                }
+                return false;
+            }
+        return false;
+    }
+
     static bool IsRelated(Node a, Node b) => a == b || a.IsDescendantOf(b) || b.IsDescendantOf(a);
 
     static Node? AncestorControl(ICrawlTarget target, Node node, Layer layer)
@@ -377,6 +409,111 @@ public sealed partial class Screen
         if (selectable || node.Components.Any(c => c.Enabled && c is IPointerClickHandler)) return null;
         return target.LooksTappable(node);
     }
+
+    /// <summary>The kind of a framed picture a player reads as a badge to tap (a title's, an emblem), though it takes no tap.</summary>
+    public const string Badge = "badge";
+
+    // An icon's size: smaller is a mark beside a word (a currency's coin, a lock), larger a card or a portrait.
+    const float BadgeMin = 40, BadgeMax = 180, BadgeAspect = 1.5f;
+
+    /// <summary>
+    /// Whether a picture that takes no tap reads as a badge, emblem or item-like icon a player taps: drawn in layers of its
+    /// own (a frame or rim over a plate, a face on it), about square and of an icon's size, standing on its own on a
+    /// panel, a card or a popup (not on a page's ground). Not the ground of a text nor a mark beside one or beside a control (a currency's coin by its count, a
+    /// rank's medal by its name, a picture over its empty list's word, the ends of a slider), nor one of a row of like
+    /// pictures (a card's camp and gender): <paramref name="beside"/> gives the rects of the texts and controls shown,
+    /// <paramref name="pictures"/> the pictures. Not holding a control nor part of one, not the fill of the panel it
+    /// lies on (a portrait filling its frame, a backdrop), not a line or a band (a divider, a bar).
+    /// </summary>
+    public static bool LooksLikeBadge(ICrawlTarget target, Node node, Func<IReadOnlyList<Rect>> beside, Func<IReadOnlyList<(Node Node, Rect Rect)>> pictures)
+    {
+        if (node.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || node.Parent == null || TakesPointer(node)) return false;
+        var b = node.WorldBounds;
+        float small = MathF.Min(b.Width, b.Height), large = MathF.Max(b.Width, b.Height);
+        if (small < BadgeMin || large > BadgeMax || large > BadgeAspect * small) return false;
+        if (SeenAlpha(node) < 0.5f || g.Color.A < 128) return false;
+        float gap = small / 2;
+        foreach (var r in beside())
+            // What it lies on (a backdrop that closes its popup) is no neighbour: what it lies on takes its tap, if any.
+            if (!(Contains(r, b) && r.Width * r.Height >= 4 * b.Width * b.Height) && (b.Contains(r.Center) || Near(r, b, gap))) return false;
+        // One of a row of like pictures (a hero card's camp and gender, a battle's slots, the steps of a track) is a mark
+        // of what it lies on.
+        foreach (var (other, r) in pictures())
+            if (!IsRelated(other, node) && Like(r, b) && (Near(r, b, small) || Near(r, b, 2 * small) && Joined(r, b, pictures()))) return false;
+        foreach (var n in node.DescendantsAndSelf())
+            if (n.ActiveInHierarchy && (ControlKind(target, n) != null || n.GetComponent<Selectable>() is { Enabled: true })) return false;
+        // Part of a control, one switched off or chosen too (a chosen skin's lock): it is tried as that control. A
+        // popup's backdrop over the whole screen is none.
+        var whole = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
+        for (var p = node.Parent; p != null; p = p.Parent)
+            if (ControlKind(target, p) != null || !Spans(p.WorldBounds, whole) && p.Components.Any(c => c is Selectable or IPointerClickHandler)) return false;
+        // The panel it lies on: the nearest picture drawn under it, many times its size, and no page's ground or scene
+        // (a marker on a map, a boss's emblem on its stage).
+        Node? panel = null;
+        for (var p = node.Parent; p != null && panel == null; p = p.Parent)
+            if (p.GetComponent<Graphic>() is { Enabled: true } under and not Text && under.Color.A > 0) panel = p;
+        if (panel == null || panel.WorldBounds.Width * panel.WorldBounds.Height < 4 * b.Width * b.Height || Spans(panel.WorldBounds, whole)) return false;
+        return Layered(target, node, b);
+    }
+
+    // Whether a rect lies beside another within a gap, its middle level with it (left or right of it) or in line with it
+    // (above or below it, as a caption): a heading that runs along the top of a whole panel is no caption of it.
+    static bool Near(Rect r, Rect b, float gap)
+    {
+        bool level = r.Center.Y >= b.Y && r.Center.Y <= b.YMax;
+        bool inLine = r.Center.X >= b.X && r.Center.X <= b.XMax;
+        float dx = MathF.Max(r.X - b.XMax, b.X - r.XMax), dy = MathF.Max(r.Y - b.YMax, b.Y - r.YMax);
+        return level && dx <= gap || inLine && dy <= gap;
+    }
+
+    // Whether the node draws two layers or more over most of its rect (a rim and its body, a plate and a face): a framed
+    // picture, not a flat one.
+    static bool Layered(ICrawlTarget target, Node node, Rect b)
+    {
+        var ui = target.Loop.GetService<UiSystem>()!;
+        var probe = new DrawProbe(ui.Renderer);
+        probe.Start(Vector2.Zero);
+        ui.DrawSubtree(probe, node);
+        int layers = 0;
+        foreach (var d in probe.Draws)
+        {
+            if (d.Kind is ProbedKind.Text or ProbedKind.Line or ProbedKind.Shader or ProbedKind.ShaderEnd or ProbedKind.Target or ProbedKind.TargetEnd || d.Color.A < 40) continue;
+            var common = d.Dest.Intersect(b);
+            if (!common.IsEmpty && common.Width * common.Height >= 0.4f * b.Width * b.Height && ++layers >= 2) return true;
+        }
+        return false;
+    }
+
+    // Whether a line (a thin picture) lies between two rects, its middle between theirs and in neither: steps of a track.
+    static bool Joined(Rect a, Rect b, IReadOnlyList<(Node Node, Rect Rect)> pictures)
+    {
+        foreach (var (_, r) in pictures)
+        {
+            var c = r.Center;
+            if (MathF.Min(r.Width, r.Height) <= 10 && !a.Contains(c) && !b.Contains(c)
+                && c.X >= MathF.Min(a.Center.X, b.Center.X) - 2 && c.X <= MathF.Max(a.Center.X, b.Center.X) + 2
+                && c.Y >= MathF.Min(a.Center.Y, b.Center.Y) - 2 && c.Y <= MathF.Max(a.Center.Y, b.Center.Y) + 2) return true;
+        }
+        return false;
+    }
+
+    // Whether two rects are of about one size.
+    static bool Like(Rect r, Rect b)
+    {
+        float ratio = MathF.Min(r.Width, r.Height) / MathF.Min(b.Width, b.Height);
+        return ratio >= 0.75f && ratio <= 1.33f && MathF.Max(r.Width, r.Height) <= BadgeAspect * MathF.Min(r.Width, r.Height);
+    }
+
+    // The shown pictures up to a badge's size (lines too), with where they lie.
+    static (Node, Rect)[] Pictures(ICrawlTarget target, Rect screen) => target.Loop.Root.DescendantsAndSelf()
+        .Where(n => n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text && g.Color.A >= 40 && SeenAlpha(n) >= 0.05f)
+        .Select(n => (n, VisibleBounds(n, screen))).Where(p => p.Item2.Width >= 2 && p.Item2.Height >= 2 && MathF.Max(p.Item2.Width, p.Item2.Height) <= 1.33f * BadgeMax).ToArray();
+
+    // Where the shown texts and controls lie: what a picture under or beside one of them is the ground or the mark of.
+    static Rect[] WordsAndControls(ICrawlTarget target, Rect screen) => target.Loop.Root.DescendantsAndSelf()
+        .Where(n => n.ActiveInHierarchy && SeenAlpha(n) >= 0.05f
+            && (n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value) || n.GetComponent<Selectable>() is { Enabled: true } || ControlKind(target, n) != null))
+        .Select(n => VisibleBounds(n, screen)).Where(r => r.Width > 0 && r.Height > 0).ToArray();
 
     /// <summary>The kind of a control that a bubble or menu its page left open lies over.</summary>
     public const string Under = "under";

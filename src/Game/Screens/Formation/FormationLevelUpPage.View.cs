@@ -247,7 +247,9 @@ public partial class FormationLevelUpPage
         var potentials = UI.Row("Potentials", spacing: 30, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -420).Size(500, 100).Under(tab).Node;
         for (var i = 0; i < 3; i++)
         {
-            var slot = Themed.Image("PotentialSlot" + i, ArtCatalog.EmptySlot).Size(90, 90).Under(potentials).Node;
+            // A slot opens the hero's potentials, where an open one is chosen and a locked one read.
+            var slot = Themed.Image("PotentialSlot" + i, ArtCatalog.EmptySlot, raycast: true).Size(90, 90).Under(potentials).Node;
+            Clicks.Bind(slot, page.OnClickPotentialSlot, page);
             var icon = UI.Image("PotentialIcon", Color.White).Fill().Stretch(8, 8, 8, 8).Active(false).Under(slot).Node;
             t.potentialIcon.Add(icon.AddComponent(new ImageFromFile { awakeLoad = false }));
             t.addImage.Add(Themed.Image("AddImage", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f), "+")).Anchor(AnchorPreset.Center).Size(44, 44).Active(false).Under(slot).Node);
@@ -269,7 +271,8 @@ public partial class FormationLevelUpPage
             t.currencyHolder?.amountText?.Node.SetActive(false);
             t.currencyHolder?.addButton?.SetActive(false);
         }
-        t.costGoldTMP = Themed.Label("CostGoldTMP", "0", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(60, 0, 14, 0).Under(gold).Node.GetComponent<Text>();
+        // It ends inside the holder's plate, which the holder's scale leaves 28 short of the well's right edge.
+        t.costGoldTMP = Themed.Label("CostGoldTMP", "0", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(60, 0, 36, 0).Under(gold).Node.GetComponent<Text>();
         t.itemCostTf = UI.Row("ItemCostTf", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 0).Size(280, 120).Under(cost).Node;
         t.addBtnImage = new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f), "+");
 

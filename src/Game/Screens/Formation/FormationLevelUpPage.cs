@@ -528,6 +528,13 @@ public partial class FormationLevelUpPage : PageContainer
         }
     }
 
+    /// <summary>Opens the potentials of the position's hero at the position's talent.</summary>
+    public void OnClickPotentialSlot()
+    {
+        if (Position is not { heroId: { Length: > 0 } heroId } position) return;
+        uiManager.ShowPopup<HeroInfoPotentialPopup>(InjectedObjectID.HeroInfoPotentialPopup)?.Setup(heroId, position.positionGrade);
+    }
+
     void ShowPotentialSlot(int i, bool lockOn, string? icon, bool add, string? lockText)
     {
         if (i < talentUpPage.lockImage.Count) talentUpPage.lockImage[i].SetActive(lockOn);

@@ -47,8 +47,14 @@ public partial class CommonConfirmPopup(IServiceProvider diContainer) : PopupCon
             contextext.MaxSize = fontSize;
         }
         if (popupTransform != null) popupTransform.Size = new Vector2(popupWidth, popupHeight);
+        FitContext();
         Store(onConfirm, onCancel, closeSelfAfterConfirm, withCancelBtn);
     }
+
+    /// <summary>The text's well ends above the reminder row while it shows: down to the buttons, it lay under the row's words.</summary>
+    void FitContext() => normalGroup?.Stretch(ContextInset, toggleGroup is { ActiveSelf: true } ? ContextAboveRemind : ContextBottom, ContextInset, ContextTop);
+
+    internal const float ContextInset = 30, ContextBottom = 112, ContextTop = 52, ContextAboveRemind = 152;
 
     public void SetupItem(string title, ItemData item, int defaultAmount, int maxAmount, string tips, Action? onConfirm, Action? onCancel = null,
         bool closeSelfAfterConfirm = true, bool withCancelBtn = true, int popupWidth = 600, int popupHeight = 450)
@@ -80,6 +86,7 @@ public partial class CommonConfirmPopup(IServiceProvider diContainer) : PopupCon
     public Observable<bool> ShowRemindGroup()
     {
         toggleGroup?.SetActive(true);
+        FitContext();
         if (remindToggle == null) return Observable.Empty<bool>();
         var toggle = remindToggle;
         return Observable.Create<bool>(observer =>

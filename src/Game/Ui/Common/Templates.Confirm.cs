@@ -19,7 +19,7 @@ public partial class CommonConfirmPopup
         popup.popupTransform = panel;
         popup.titleText = PopupParts.Title(panel);
 
-        var normal = UI.Node("NormalGroup").Fill().Stretch(30, 112, 30, 52).Under(panel).Node;
+        var normal = UI.Node("NormalGroup").Fill().Stretch(ContextInset, ContextBottom, ContextInset, ContextTop).Under(panel).Node;
         popup.normalGroup = normal;
         popup.contextext = PopupParts.BodyText(normal, "Context", 0, 0, 0, 0);
 

@@ -187,6 +187,33 @@ public sealed class FormationLevelUpPageTests : IDisposable
             query.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("assetId").GetString() + "x" + i.GetProperty("amount").GetInt32()));
 
     [Fact]
+    public void The_talents_gold_cost_stands_on_its_currency_plate()
+    {
+        var page = LevelUp(OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT));
+        Host.Host.RunFrames(2);
+        var cost = page.talentUpPage.costGoldTMP!;
+        var plate = page.talentUpPage.currencyHolder!.bg!.Node.WorldBounds;
+        Assert.Equal("5000", cost.VisibleText);
+        Assert.All(cost.GetGlyphScreenRects(), g => Assert.True(g.screen.X >= plate.X && g.screen.XMax <= plate.XMax, $"{g.screen} off its plate {plate}"));
+    }
+
+    [Fact]
+    public void A_potential_slot_of_the_talent_tab_opens_the_hero_s_potentials_at_the_position_s_grade()
+    {
+        var page = LevelUp(OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT));
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        page.TutorialUpgradeTab();
+        Host.Host.RunFrames(2);
+        Host.Host.Click("PotentialSlot0");
+        Host.Host.RunFrames(2);
+        var popup = Host.Host.Find<HeroInfoPotentialPopup>();
+        var position = page.curUserData.Value!;
+        Assert.Equal(position.heroId, popup.userHero?.heroId);
+        Assert.Same(position.positionGrade, popup.userFormationPositionGrade);
+    }
+
+    [Fact]
     public void The_talent_press_checks_the_level_and_the_costs_before_it_sends_once()
     {
         // FRONT_RIGHT: 1101 at level 12, talent 0; the first step needs level 1, 5 000 gold and two talent stones (twelve held).

@@ -363,6 +363,18 @@ public sealed class SoulScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_socket_choice_cells_name_keeps_to_one_line_under_its_stars()
+    {
+        var page = EditPage(FormationPositionType.FRONT_CENTRE);
+        page.DirectPage(FormationSoulEditPage.SoulEditPage.LevelupSoul, false);
+        _host.Host.RunFrames(5);
+        var cells = page.levelupSoulPage!.soulSelectionSlotCells;
+        Assert.Contains(cells, c => c.soulSlot!.starList.Any(s => s.ActiveInHierarchy));
+        Assert.All(cells, c => Assert.True(c.nameLabel!.GetGlyphScreenRects().Select(g => g.screen.Y).Distinct().Count() <= 1, c.nameLabel.VisibleText));
+        Assert.All(cells, c => Assert.All(c.nameLabel!.GetGlyphScreenRects(), g => Assert.DoesNotContain(c.soulSlot!.starList.Where(s => s.ActiveInHierarchy), s => s.WorldBounds.Overlaps(g.screen))));
+    }
+
+    [Fact]
     public void A_socket_choice_cell_takes_a_tap_on_its_socket_and_the_chosen_one_takes_none()
     {
         var page = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);

@@ -58,6 +58,19 @@ public sealed class GalleryTests
         Assert.True(shardsOnly.locked);
     }
 
+    [Fact]
+    public void The_banners_caption_stands_clear_of_the_heroes_on_it()
+    {
+        using var world = new HeroesWorld();
+        world.Screen.Push<GalleryPage>(InjectedObjectID.GalleryPage);
+        world.Screen.RunSeconds(0.6f);
+        var banner = world.Screen.Find<GalleryPage>().Node.DescendantsAndSelf().Single(n => n.Name == "HeroGalleryButton");
+        var caption = banner.Children.Single(n => n.Name == "Caption").GetComponent<Engine.Ui.Text>()!;
+        var heroes = banner.Children.Where(n => n.Name.StartsWith("Hero", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, heroes.Count);
+        Assert.All(caption.GetGlyphScreenRects(), g => Assert.All(heroes, h => Assert.False(g.screen.Overlaps(h.WorldBounds), $"{caption.VisibleText}: a glyph at {g.screen} over {h.Name} at {h.WorldBounds}")));
+    }
+
     static HeroGalleryPage Open(HeroesWorld world)
     {
         var page = world.Screen.Push<HeroGalleryPage>(InjectedObjectID.HeroGalleryPage);

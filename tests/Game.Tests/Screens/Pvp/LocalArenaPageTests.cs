@@ -336,11 +336,13 @@ public sealed class LocalArenaPageTests : IDisposable
         Assert.Contains(Game.Core.Sound.SoundEffect.PvpRankUp, _w.Host.Sounds.Played);
     }
 
-    [Fact]
-    public void The_daily_rewards_show_medals_ranges_and_the_own_row_with_its_number_beside_its_caption()
+    [Theory]
+    [InlineData(25)]
+    [InlineData(2)] // a medal's rank: the own row's caption stood over the medal
+    public void The_daily_rewards_show_medals_ranges_and_the_own_row_with_its_number_beside_its_caption(int rank)
     {
         using var texts = new LocalizationScope("key,cn\npvp_daily_reward_top_rank,第{0}名\npvp_daily_reward_rank_to_from_format,第{0}～{1}名\npvp_daily_reward_my_rank,我的排名\n");
-        var page = Open(rank: 25);
+        var page = Open(rank: rank);
         page.onClickDailyReward();
         _w.Host.RunUntil(() => _w.Shown<PVPDailyRewardPopup>() != null, 120, "the daily rewards");
         var popup = _w.Shown<PVPDailyRewardPopup>()!;
@@ -351,8 +353,9 @@ public sealed class LocalArenaPageTests : IDisposable
         Assert.Equal("第11～50名", rows[2].leftRankText!.Value);
         Assert.False(rows[2].rankImage!.Node.ActiveSelf);
         var mine = popup.myRewardCell!;
-        Assert.Equal(("我的排名", "25"), (mine.leftRankText!.Value, mine.rightRankText!.Value));
+        Assert.Equal(("我的排名", rank.ToString(System.Globalization.CultureInfo.InvariantCulture)), (mine.leftRankText!.Value, mine.rightRankText!.Value));
         Assert.True(mine.rightRankText.Node.WorldBounds.X >= mine.leftRankText.Node.WorldBounds.XMax, "the number stands after the caption, not over it");
+        Assert.False(mine.rankImage!.Node.ActiveSelf, "the own row says its rank in words, with no medal under its caption");
     }
 
     static LocalArenaReplayData Record(int id, string attacker, string defender, int result) => new()

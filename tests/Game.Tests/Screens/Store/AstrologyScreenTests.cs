@@ -57,6 +57,7 @@ public sealed class AstrologyScreenTests
         Assert.Equal("90.00%", page.mainPrizeProbability!.Value); // two icons: the third preview item is left out
         Assert.Equal(Localization.Format("GachaSubPageAstrologyJackpotCount", 60), page.jackpotCountText!.Value);
         Assert.Null(page.mainPrizeIcon!.HeroId);
+        Assert.False(page.heroInfoHolder!.ActiveInHierarchy); // no rarity, camp or name of a hero not chosen
 
         world.Host.Click("TenDrawButton");
         world.Host.RunFrames(2);
@@ -110,12 +111,23 @@ public sealed class AstrologyScreenTests
         Assert.Equal(Localization.Format("GachaSubPageAstrologyJackpotCount", 1), page.jackpotCountText!.Value);
         Assert.Equal("1301", page.mainPrizeIcon!.HeroId);
         Assert.Equal(Localization.Get("hero_name_1301"), page.heroName!.Value);
+        world.Host.RunUntil(() => page.heroInfoHolder!.GetComponent<Engine.Ui.FadeGroup>()!.Alpha >= 1, because: "the hero's name slid in");
+        world.Host.Click("HeroTypeImg"); // the camp emblem names the camp
+        world.Host.RunFrames(2);
+        Assert.Equal(Localization.Get(world.Host.Settings<Game.Settings.HeroSettingManager>().GetSetting("1301")!.campsite.ToString()), world.Alert());
         var figure = page.spine;
         Assert.NotNull(figure);
         Assert.Equal(page.spineHolder, figure!.Parent);
         world.Reply(GachaManager.getRecord, GachaWorld.Record(Astrology, 4, 60, wishes: ["1301"]));
         world.Host.RunFrames(2);
         Assert.Same(figure, page.spine); // the same hero again: not loaded again
+        world.Reply(GachaManager.getRecord, GachaWorld.Record(Astrology, 4, 60, wishes: [""]));
+        world.Host.RunFrames(2);
+        Assert.Equal((null, false), (page.spine, page.heroInfoHolder!.ActiveInHierarchy)); // the wish emptied: its hero goes
+        world.Reply(GachaManager.getRecord, GachaWorld.Record(Astrology, 4, 60, wishes: ["1301"]));
+        world.Host.RunFrames(2);
+        Assert.NotNull(page.spine);
+        Assert.True(page.heroInfoHolder.ActiveInHierarchy);
         world.Reply(GachaManager.getRecord, GachaWorld.Record("1001", 120, 5, wishes: ["1101"]));
         Assert.Equal("1301", page.wishRewardId); // another gacha's record
 

@@ -60,6 +60,8 @@ public sealed class BattlePassScreenTests
         Assert.False(row6.deluxeClaimed!.ActiveSelf);
         Assert.True(cells.Single(c => c.holder?.setting.requireLevel == 7).lockCover!.ActiveSelf);
         Assert.True(pass.purchaseButton!.ActiveSelf);
+        // The bought pass's 已購買 stands where the price was, a word that takes no tap.
+        Assert.True(pass.purchasedButton!.GetComponent<CommonButton>()!.isDisabled);
         pass.SwitchPage(2); // the demo table sells grade 1 only
         Assert.False(pass.purchaseButton.ActiveSelf);
         pass.SwitchPage(1);

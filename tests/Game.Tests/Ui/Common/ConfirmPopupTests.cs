@@ -118,6 +118,22 @@ public sealed class ConfirmPopupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_reminder_row_stands_below_the_texts_well_whether_shown_before_or_after_the_setup(bool remindFirst)
+    {
+        var popup = Confirm();
+        if (remindFirst) popup.ShowRemindGroup().Subscribe(_ => { });
+        popup.Setup("標題", "隊伍尚未滿員，確定要開始戰鬥嗎？", null, null, true, true, 20, 600, 380);
+        if (!remindFirst) popup.ShowRemindGroup().Subscribe(_ => { });
+        _host.RunFrames(1);
+        var well = popup.normalGroup!.Find("ContextWell")!.WorldBounds;
+        var label = popup.remindToggle!.Node.GetComponentInChildren<Text>()!;
+        Assert.All(label.GetGlyphScreenRects(), g => Assert.False(g.screen.Overlaps(well), $"{g.screen} over the well {well}"));
+        Assert.False(popup.toggleGroup!.WorldBounds.Overlaps(well));
+    }
+
+    [Theory]
     [InlineData(10, 0, 1)]
     [InlineData(10, 4, 4)]
     [InlineData(10, 25, 10)]

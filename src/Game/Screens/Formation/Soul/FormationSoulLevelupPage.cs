@@ -340,13 +340,18 @@ static class SoulSelectionCells
         var slot = SoulSlotController.Build(ctx, socket);
         slot.SetParent(cellNode);
         slot.AnchorMin = slot.AnchorMax = new Vector2(0.5f, 1);
-        slot.AnchoredPosition = new Vector2(0, -socket / 2 - 6);
+        slot.AnchoredPosition = new Vector2(0, -socket / 2 - 4);
         cell.soulSlot = slot.GetComponent<SoulSlotController>();
         // The socket is the cell's picture: a tap on it is the cell's.
         slot.GetComponent<ThemedImage>()!.RaycastTarget = false;
         cell.soulSlot!.commonButton!.Enabled = false;
         cellNode.AddComponent<Engine.Input.ObservablePointerTrigger>();
         cell.nameLabel = Themed.Label("NameLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(22).Pos(0, 20).Under(cellNode).Node.GetComponent<Text>();
+        // A position's name and its set's name run wider than the cell: wrapped, their first line rose into the socket's
+        // stars; shrunk to one line they stand under them.
+        cell.nameLabel!.BestFit = true;
+        cell.nameLabel.MinSize = 12;
+        cell.nameLabel.MaxSize = cell.nameLabel.FontSize;
         cell.descLabel = Themed.Label("DescLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(20).Under(cellNode).Node.GetComponent<Text>();
         cell.Selection = Themed.Image("Selection", ArtCatalog.Selection).Fill().Active(false).Under(cellNode).Node;
         return cell;

@@ -90,8 +90,8 @@ public sealed class GuildEventRaceFrontUIActionPopup : Component
 
     public const int VisibleTargets = 4;
     public const float HolderRowHeight = 40, HolderListPadding = 20;
-    /// <summary>The popup stands left of the item column: the places below are the item buttons' side, its right edge this far in.</summary>
-    public const float ItemColumn = 160;
+    /// <summary>The popup stands left of the item grid: the places below are the item buttons' side, its right edge this far in.</summary>
+    public const float ItemColumn = 196;
 
     /// <summary>Per type: name and description keys, the tip's key (none: empty), the popup's place.</summary>
     public static readonly IReadOnlyDictionary<ActionType, (string name, string desc, string? tip, Vector2 position)> Looks = new Dictionary<ActionType, (string, string, string?, Vector2)>

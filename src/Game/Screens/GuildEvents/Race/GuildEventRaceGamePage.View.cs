@@ -12,10 +12,15 @@ namespace Game.Screens.GuildEvents.Race;
 public sealed partial class GuildEventRaceGamePage
 {
     public const int OpponentSlots = 4;
-    /// <summary>The slots' rows above and below the own ship's.</summary>
-    static readonly float[] SlotY = [330, 165, -165, -330];
+    /// <summary>
+    /// The slots' rows above and below the own ship's. The top row keeps its labels under the rank panel's foot, and no
+    /// row crosses the rank panel's or the item grid's band: a ship trailing or leading by the full reach would slide
+    /// under them.
+    /// </summary>
+    static readonly float[] SlotY = [310, 165, -165, -330];
 
     const float SkyWidth = 720;
+    const float ItemButton = 80, ItemGap = 6, ItemGrid = 2 * ItemButton + ItemGap;
 
     static readonly Art Star = new BakedArt("race-star", new LayeredArt(new MaskArt(MaskShape.Glow, UiTheme.Colors.GoldLight.Fade(0.3f)),
         new MaskArt(MaskShape.Star, UiTheme.Colors.GoldLight.Fade(0.9f), share: 0.45f)), 32, 32);
@@ -119,7 +124,9 @@ public sealed partial class GuildEventRaceGamePage
         var holder = UI.Node("FrontUI").Fill().Under(root).Node;
         var front = ctx.Add<GuildEventRaceFrontUI>(holder);
 
-        var items = UI.Node("ItemPanel").Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 150).Size(110, 440).Under(holder).Node;
+        // A two-by-two grid right of the own ship, in its row's band: the other rows' ships pass above and below it
+        // at their full reach, where a column down the right side lay over the leaders of the lower rows.
+        var items = UI.Node("ItemPanel").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-8, -56).Size(ItemGrid, ItemGrid).Under(holder).Node;
         page.itemPanel = items;
         (string name, string glyph, string color)[] buttons = [("Missile", "✦", "#C8423B"), ("Boost", "»", "#D8902E"), ("Laser", "ϟ", "#2B9BB0"), ("Shield", "◈", "#5AD999")];
         var counters = new Text[4];
@@ -127,11 +134,11 @@ public sealed partial class GuildEventRaceGamePage
         {
             var type = i;
             var b = Themed.Image(buttons[i].name + "Button", new EmblemArt(MaskShape.Circle, Color.Hex(buttons[i].color), UiTheme.Colors.GoldLight, buttons[i].glyph), raycast: true)
-                .Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -i * 110).Size(96, 96).Under(items).Node;
+                .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(i % 2 * (ItemButton + ItemGap), -(i / 2) * (ItemButton + ItemGap)).Size(ItemButton, ItemButton).Under(items).Node;
             PopupParts.Tappable(b);
             Clicks.Bind(b, () => front.showActionPopup(type), front);
-            var badge = Themed.Image("Badge", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice)).Anchor(AnchorPreset.TopRight).Pos(-4, -4).Size(36, 36).Under(b).Node;
-            counters[i] = RaceViews.Text(badge, buttons[i].name + "Count_Text", 0, 0, 36, 30, TextRole.Number, TextAnchor.MiddleCenter);
+            var badge = Themed.Image("Badge", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice)).Anchor(AnchorPreset.TopRight).Pos(-4, -4).Size(30, 30).Under(b).Node;
+            counters[i] = RaceViews.Text(badge, buttons[i].name + "Count_Text", 0, 0, 30, 26, TextRole.Number, TextAnchor.MiddleCenter);
         }
         (front.missileCount_Text, front.boostCount_Text, front.laserCount_Text, front.shieldCount_Text) = (counters[0], counters[1], counters[2], counters[3]);
 
@@ -155,17 +162,18 @@ public sealed partial class GuildEventRaceGamePage
         enc.friendDamage_Text = RaceViews.Text(encounter, "FriendDamage_Text", 0, -44, 420, 34, TextRole.Secondary);
         front.encounterPanel = enc;
 
-        var rank = UI.Node("RankPanel").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -128).Size(260, 330).Under(holder).Node;
+        // Between the top bar and the top row's labels: three places and the own guild's.
+        var rank = UI.Node("RankPanel").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -128).Size(260, 170).Under(holder).Node;
         Themed.Panel("Bg", PanelStyle.Dim).Fill().Under(rank);
         var rankPanel = rank.AddComponent<GuildEventRaceFrontUIRealTimeRank>();
         rankPanel.rankUnitPrefab = new UiTemplate(nameof(GuildEventRaceFrontUIRealTimeRankUnit), RankUnit);
-        rankPanel.rankScroll = RaceViews.List(ctx, rank, "RankScroll", new Vector2(256, 270), RaceViews.RankUnitSize, 0, 26, 2);
+        rankPanel.rankScroll = RaceViews.List(ctx, rank, "RankScroll", new Vector2(256, 122), RaceViews.RankUnitSize, 0, 22, 2);
         var own = RankUnit(ctx);
         own.Name = "MyGuildRankUnit";
         own.AnchorMin = own.AnchorMax = new Vector2(0.5f, 0);
         own.Pivot = new Vector2(0.5f, 0);
         // In the strip the list leaves at the panel's foot: below the panel it lay over the first opponent's lane.
-        own.AnchoredPosition = new Vector2(0, 8);
+        own.AnchoredPosition = new Vector2(0, 6);
         own.SetParent(rank);
         rankPanel.myGuildRankUnit = own.GetComponent<GuildEventRaceFrontUIRealTimeRankUnit>();
         front.rankPanel = rankPanel;

@@ -13,7 +13,7 @@ namespace Game.Screens.GuildEvents.Race;
 /// <summary>The race screens' templates.</summary>
 public static class RaceViews
 {
-    public static readonly Vector2 MemberBarSize = new(600, 96), RankBarSize = new(640, 120), TargetCellSize = new(300, 40), RankUnitSize = new(250, 40);
+    public static readonly Vector2 MemberBarSize = new(600, 96), RankBarSize = new(640, 120), TargetCellSize = new(300, 40), RankUnitSize = new(250, 36);
 
     static readonly Art[] RankArts =
     [

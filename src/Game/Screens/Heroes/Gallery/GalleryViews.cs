@@ -44,7 +44,8 @@ public sealed partial class GalleryPage
         for (int i = 0; i < rows.Count; i++)
         {
             var x = (i - (rows.Count - 1) / 2f) * 170;
-            Themed.Image("Hero" + i, new FigureArt(FigureLook.Hero(rows[i]))).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(x, i == 1 ? 96 : 84).Size(200, i == 1 ? 290 : 250).Under(banner);
+            // The middle hero stands taller, its head still under the caption.
+            Themed.Image("Hero" + i, new FigureArt(FigureLook.Hero(rows[i]))).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(x, i == 1 ? 92 : 84).Size(200, i == 1 ? 266 : 250).Under(banner);
         }
         var plate = Themed.Panel("TitlePlate", PanelStyle.Header).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 22).Height(64).InsetX(120, 120).Under(banner).Node;
         var title = Themed.Label("Title", Localization.Get("GalleryPage_HeroGallery", "英雄圖鑑"), TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(plate)

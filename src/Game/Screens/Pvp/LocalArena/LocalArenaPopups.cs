@@ -301,7 +301,8 @@ public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Co
     {
         var top = data.rankFrom >= 1 && data.rankFrom <= 3;
         rightRankText?.Node.SetActive(top);
-        rankImage?.Node.SetActive(top);
+        // The own row says its rank beside its caption, which stands where a medal would.
+        rankImage?.Node.SetActive(top && !data.isMyRank);
         leftRankText?.Node.SetActive(!top);
         if (top)
         {

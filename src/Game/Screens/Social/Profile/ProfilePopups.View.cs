@@ -133,6 +133,9 @@ public sealed partial class UserProfilePopup
         popup.playerTitleIcon = PlayerTitleIcon.Build(panel, 60, "PlayerTitleIcon");
         popup.playerTitleIcon.Node.AnchorMin = popup.playerTitleIcon.Node.AnchorMax = popup.playerTitleIcon.Node.Pivot = new Vector2(0, 1);
         popup.playerTitleIcon.Node.AnchoredPosition = new Vector2(400, -70);
+        // The badge reads as a control: it says which title it is.
+        popup.playerTitleIcon.image!.RaycastTarget = true;
+        Clicks.Bind(popup.playerTitleIcon.Node, popup.OnClickTitleBadge, popup);
         popup.nameText = SocialParts.Label(panel, "NameText", TextRole.Title, 276, -190, 330, 48);
         popup.nameText.BestFit = true;
         popup.nameText.MinSize = 16;

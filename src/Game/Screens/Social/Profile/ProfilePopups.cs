@@ -318,6 +318,13 @@ public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserP
 
     string ShownName => RichText.Escape(_userProfile?.name ?? _currentUserId);
 
+    /// <summary>The title badge names the player's title; a player without one shows no badge to tap.</summary>
+    public void OnClickTitleBadge()
+    {
+        if (_userProfile is not { titleLevel: > 0 } p) return;
+        uiManager.ShowAlert(Localization.Format("UserProfilePopup_TitleBadge", Heroes.Titles.TitleDetailCell.RankName(p.titleLevel)), 2);
+    }
+
     void Confirm(string title, string text, Action onConfirm) => SocialParts.Confirm(_diContainer, uiManager, title, text, onConfirm);
 
     public void OnClickPvp() { }

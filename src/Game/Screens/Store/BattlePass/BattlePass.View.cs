@@ -46,6 +46,8 @@ public sealed partial class BattlePass
         block.purchaseButton = StoreSubViews.Button(banner, "PurchaseButton", "", ButtonStyle.Primary, AnchorPreset.Right, -14, 42, 150, 52, block.OnClickPurchaseButton, block, 22);
         block.purchasedButton = StoreSubViews.Button(banner, "PurchasedButton", Localization.Get("BattlePassPurchased", "已購買"), ButtonStyle.Disabled, AnchorPreset.Right, -14, 42, 150, 52,
             () => { }, block, 22);
+        // A word in a button's place, not a button: drawn grey, it took a tap and did nothing.
+        block.purchasedButton.GetComponent<CommonButton>()!.SetEnable(false);
         block.purchasedButton.SetActive(false);
         StoreSubViews.Button(banner, "ServerRewardButton", Localization.Get("BattlePassServerReward", "全服福利"), ButtonStyle.Secondary, AnchorPreset.Right, -14, -8, 150, 40,
             block.OnClickServerRewardButton, block, 20);

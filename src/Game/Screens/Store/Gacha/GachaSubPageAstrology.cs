@@ -104,11 +104,24 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
             {
                 wishRewardId = "";
                 mainPrizeIcon?.SetEmpty();
+                ClearHero();
             }
             return;
         }
         if (jackpotCountText != null) jackpotCountText.Value = Localization.Format("GachaSubPageAstrologyJackpotCount", max);
         mainPrizeIcon?.SetEmpty();
+        ClearHero();
+    }
+
+    /// <summary>Without a wish hero the banner shows no figure and no rarity, camp or name of one.</summary>
+    void ClearHero()
+    {
+        _spineLoad?.Dispose();
+        spine?.Destroy();
+        spine = null;
+        curSpineId = "";
+        _camp = null;
+        heroInfoHolder?.SetActive(false);
     }
 
     /// <summary>
@@ -157,15 +170,25 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
         figure.LocalScale = new Vector2(scale, scale);
     }
 
+    string? _camp;
+
+    /// <summary>The camp emblem beside the rarity names the hero's camp.</summary>
+    public void OnClickHeroType()
+    {
+        if (_camp != null) uiManager.ShowAlert(Localization.Get(_camp), 2);
+    }
+
     public void SetHeroInfo(string heroId)
     {
         if (heroSettingManager.GetSetting(heroId) is { } setting)
         {
             HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroRare, setting.rarity, heroRarityImg);
             HeroUtility.LoadHeroFactionImageFromFile(setting.campsite, heroTypeImg, false);
+            _camp = setting.campsite.ToString();
         }
         if (heroName != null) heroName.Value = Localization.Get("hero_name_" + heroId);
         if (heroInfoHolder == null) return;
+        heroInfoHolder.SetActive(true);
         var fade = heroInfoHolder.GetOrAddComponent<FadeGroup>();
         fade.Alpha = 0;
         fade.FadeTo(1, FadeTime);
@@ -214,10 +237,11 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
         well.AddComponent<RectMask>();
         Themed.Image("Glow", new MaskArt(MaskShape.Glow, Color.Hex("#7A6BE0").Fade(0.6f))).Anchor(AnchorPreset.Center).Pos(-90, 40).Size(620, 620).Under(well);
         sub.spineHolder = UI.Node("SpineHolder").Anchor(AnchorPreset.BottomLeft).Pivot(0.5f, 0).Pos(200, 84).Size(420, 600).Under(well).Node;
-        var info = UI.Node("HeroInfoHolder").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -20).Size(360, 90).Under(well).Node;
+        var info = UI.Node("HeroInfoHolder").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -20).Size(360, 90).Active(false).Under(well).Node;
         sub.heroInfoHolder = info;
         sub.heroRarityImg = Themed.Image("HeroRarityImg").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Size(90, 44).Under(info).Node.GetComponent<Image>();
-        sub.heroTypeImg = Themed.Image("HeroTypeImg").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(96, 0).Size(44, 44).Under(info).Node.GetComponent<Image>();
+        sub.heroTypeImg = Themed.Image("HeroTypeImg", raycast: true).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(96, 0).Size(44, 44).Under(info).Node.GetComponent<Image>();
+        Clicks.Bind(sub.heroTypeImg!.Node, sub.OnClickHeroType, sub);
         sub.heroName = Themed.Label("HeroName", "", TextRole.Title, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(0, -46).Size(360, 44).Under(info).Node.GetComponent<Text>();
 
         var side = Themed.Panel("PrizePanel", PanelStyle.Card).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-20, -20).Size(220, 560).Under(well).Node;

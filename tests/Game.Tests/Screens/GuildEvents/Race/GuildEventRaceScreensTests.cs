@@ -270,4 +270,59 @@ public sealed class GuildEventRaceScreensTests : IDisposable
         Assert.Equal([true, true], own.icons.Select(i => i.Node.ActiveSelf));
         Assert.Equal(Localization.Format("GuildEventRace_Distance", "1000"), own.scoreText!.Value);
     }
+    /// <summary>What a ship draws: its texts' glyphs and its pictures, its trail left out (a plain line under anything).</summary>
+    static List<Rect> Drawn(Node ship)
+    {
+        var rects = new List<Rect>();
+        void Walk(Node n)
+        {
+            if (!n.ActiveSelf || n.Name == "StarRail") return;
+            if (n.GetComponent<Text>() is { Value.Length: > 0 } t) rects.AddRange(t.GetGlyphScreenRects().Select(g => g.screen));
+            else if (n.GetComponent<Image>() is { Enabled: true }) rects.Add(n.WorldBounds);
+            foreach (var c in n.Children) Walk(c);
+        }
+        Walk(ship);
+        return rects;
+    }
+
+    [Fact]
+    public void A_ship_at_either_end_of_its_reach_keeps_clear_of_the_rank_panel_the_item_grid_the_cheer_and_the_other_rows()
+    {
+        object[] others = [RaceWorld.Ship("g2", 1200, 2), RaceWorld.Ship("g3", 1100, 3), RaceWorld.Ship("g4", 900, 4), RaceWorld.Ship("g5", 800, 5)];
+        var lite = _w.Host.Get<Game.Net.UserProfileLiteManager>();
+        foreach (var id in new[] { RaceWorld.OwnGuild, "g2", "g3", "g4", "g5" })
+            lite.guildDataLiteDictionary[id] = new Game.Net.GuildDataLite { guildId = id, guildName = "鐵血軍團長名", guildIcon = 3 };
+        _w.Second(1, 1000, RaceWorld.Items(), 0, others);
+        var page = _w.Host.Push<GuildEventRaceGamePage>(InjectedObjectID.GuildEventRaceGamePage);
+        _w.Second(2, 1000, RaceWorld.Items(), 0, others);
+        var ships = page.opponentShips.Append(page.playerShip!).ToArray();
+        foreach (var ship in ships)
+        {
+            // Every label at its widest: both counts, both countdowns.
+            ship.damageIcon!.SetActive(true);
+            foreach (var t in new[] { ship.damageItemAmountText!, ship.speedItemAmounText! }) t.Value = "99";
+            foreach (var t in new[] { ship.shieldCountDownText!, ship.speedDownCountDownText! }) { t.Node.SetActive(true); t.Value = "59秒"; }
+            ship.speedText!.Value = Localization.Format("GuildEventRace_Speed", "18.0");
+            ship.distanceText!.Value = Localization.Format("GuildEventRace_Distance", "10000");
+        }
+        var fixedParts = new[] { _w.Host.Find("RankPanel").WorldBounds, _w.Host.Find("SupportBtn").WorldBounds }
+            .Concat(_w.Host.Find("ItemPanel").Children.SelectMany(b => new[] { b.WorldBounds, _w.Host.Find("Badge", b).WorldBounds })).ToArray();
+        var reach = new GuildEventRaceShipData("g", "", 0, 0);
+        foreach (var x in new[] { -reach.backwardDistanceX, reach.forwardDistanceX })
+        {
+            foreach (var slot in page.opponentShips)
+            {
+                slot.Node.KillTweens();
+                slot.Node.LocalPosition = slot.Node.LocalPosition with { X = x };
+            }
+            _w.Host.RunFrames(1);
+            var rows = ships.Select(s => Drawn(s.Node)).ToArray();
+            for (var i = 0; i < ships.Length; i++)
+            {
+                Assert.All(rows[i], r => Assert.DoesNotContain(fixedParts, f => f.Overlaps(r)));
+                for (var j = i + 1; j < ships.Length; j++)
+                    Assert.False(rows[i].Any(a => rows[j].Any(b => a.Overlaps(b))), $"{ships[i].Node.Name} and {ships[j].Node.Name} overlap at {x}");
+            }
+        }
+    }
 }

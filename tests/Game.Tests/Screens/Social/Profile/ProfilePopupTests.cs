@@ -249,6 +249,19 @@ public sealed class ProfilePopupTests
     }
 
     [Fact]
+    public void Another_players_title_badge_names_the_title()
+    {
+        using var w = World();
+        w.Player(Stranger, "孤星").titleLevel = 4;
+        var popup = Open<UserProfilePopup>(w, InjectedObjectID.UserProfilePopup);
+        popup.Setup(Stranger);
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click(popup.playerTitleIcon!.Node);
+        Assert.Equal("頭銜：男爵", w.Alert);
+        Assert.True(popup.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_name_popup_is_free_for_a_player_without_a_name_and_warns_without_sending_otherwise()
     {
         using (var free = World(HomeWorld.Player(20, 6, 2, name: "")))
