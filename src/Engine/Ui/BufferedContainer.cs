@@ -136,6 +136,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return false;
         var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y, node.LocalRect);
         bool moving = origin != _lastOrigin;
+        var step = origin - _lastOrigin;
         _lastOrigin = origin;
 
         if (_picture != null && key == _key)
@@ -163,6 +164,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
             _hasSeen = true;
             return false;
         }
+        if (LeavesSoon(renderer, step, whole, w, h)) return false;
         if (ui.CheckKeptPictures) ui.Probe(Node, alpha, origin, _madeOf ??= []);
         else _madeOf = null;
         if (!Make(ui, renderer, whole, w, h, alpha))
@@ -179,6 +181,21 @@ public sealed class BufferedContainer : Component, IDrawingCache
         ui.ListPicture(this);
         Show(renderer, whole);
         return true;
+    }
+
+    // A picture costs a pass of its own; drawn from fewer frames than this it costs more than drawing the subtree directly.
+    internal const int FramesToPayForPicture = 4;
+
+    // Moving at this pace, the picture would leave what shows it (the clip, else the screen) before it paid for itself:
+    // a row flung through a list, bound again as it comes in, is gone a frame or two later.
+    static bool LeavesSoon(IRenderer renderer, Vector2 step, Vector2 at, int w, int h)
+    {
+        if (!float.IsFinite(step.X) || !float.IsFinite(step.Y) || step == Vector2.Zero) return false;
+        var seen = renderer.CurrentClip ?? new Rect(0, 0, renderer.Width, renderer.Height);
+        static float FramesLeft(float step, float from, float to, float start, float end) =>
+            step > 0 ? (end - from) / step : step < 0 ? (to - start) / -step : float.PositiveInfinity;
+        float frames = MathF.Min(FramesLeft(step.X, at.X, at.X + w, seen.X, seen.XMax), FramesLeft(step.Y, at.Y, at.Y + h, seen.Y, seen.YMax));
+        return frames < FramesToPayForPicture;
     }
 
     bool Make(UiSystem ui, IRenderer renderer, Vector2 at, int w, int h, float alpha)

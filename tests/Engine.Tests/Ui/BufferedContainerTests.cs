@@ -131,6 +131,41 @@ public class BufferedContainerTests
         Assert.Equal(1, card.Redraws);
     }
 
+    // A row flung through a list's clip leaves it before a picture made of it pays for its pass: it is drawn directly
+    // while it goes at that pace, and kept once it slows (a slow scroll keeps its rows in pictures that move along).
+    [Theory]
+    [InlineData(90f, false)]
+    [InlineData(5f, true)]
+    public void A_subtree_flung_through_its_clip_is_drawn_directly_until_it_slows(float step, bool keptWhileMoving)
+    {
+        using var host = new UiHost();
+        host.Ui.KeepSubtreePictures = true;
+        host.Ui.KeepFrameLayers = false;
+        host.Show(UI.Node("List").Anchor(AnchorPreset.TopLeft).Pos(40, -40).Size(300, 300).Add<RectMask>().Children(
+            UI.Image("Card", Body).Anchor(AnchorPreset.TopLeft).Pos(0, 0).Size(200, 120).Add<BufferedContainer>().Children(
+                UI.Image("Badge", Color.Red).Anchor(AnchorPreset.TopLeft).Pos(10, -10).Size(30, 30),
+                UI.Text("Label", "十連召喚", 24).Anchor(AnchorPreset.TopLeft).Pos(50, -10).Size(140, 30))));
+        var card = host.Loop.Find("Canvas/List/Card")!.GetComponent<BufferedContainer>()!;
+        CardFrame(host);
+        CardFrame(host);
+        Assert.Equal(1, card.Redraws);
+        // Bound again as the list moves it.
+        card.Node.Find("Label")!.GetComponent<Engine.Ui.Text>()!.Value = "單抽";
+        for (int i = 0; i < 12; i++)
+        {
+            // Down a step and back, near the clip's top: at 90 units a frame it is out of the clip within two frames.
+            card.Node.AnchoredPosition = new Vector2(0, i % 2 == 0 ? -step : 0);
+            var f = CardFrame(host);
+            if (!keptWhileMoving) Assert.True(f is { direct: > 0, intoPicture: 0, shown: 0 }, $"frame {i}: {f}");
+        }
+        Assert.Equal(keptWhileMoving ? 2 : 1, card.Redraws);
+
+        // At rest it is kept.
+        CardFrame(host);
+        Assert.Equal((0, 0, 1), CardFrame(host));
+        Assert.Equal(2, card.Redraws);
+    }
+
     [Theory]
     [InlineData(0.37f, 0f)]
     [InlineData(0f, -0.37f)]
