@@ -59,8 +59,10 @@ public abstract class Art
         if (string.IsNullOrEmpty(text) || size < 2) return;
         var box = c.Font.Measure(text, size);
         var pos = centre - box / 2;
-        if (shadow) c.Renderer.DrawText(c.Font, text, pos + new Vector2(0, MathF.Max(1, size / 14)), size, c.Paint(new Color(0, 0, 0, 150)));
-        c.Renderer.DrawText(c.Font, text, pos, size, c.Paint(color));
+        // Through the renderer's texts laid out lately: a badge's glyph drawn again (an emblem in each row a list binds) is not laid out again.
+        KeptGlyphs? kept = null;
+        if (shadow) c.Renderer.DrawText(c.Font, text, pos + new Vector2(0, MathF.Max(1, size / 14)), size, c.Paint(new Color(0, 0, 0, 150)), 0, ref kept);
+        c.Renderer.DrawText(c.Font, text, pos, size, c.Paint(color), 0, ref kept);
     }
 
     /// <summary>
