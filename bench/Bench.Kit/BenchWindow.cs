@@ -8,10 +8,15 @@ public static class BenchWindow
 {
     public const int Width = 540, Height = 960;
 
-    public static IRenderer Open(BenchArgs args, string title, int headlessWidth = 720, int headlessHeight = 1280) =>
-        args.Headless
+    public static IRenderer Open(BenchArgs args, string title, int headlessWidth = 720, int headlessHeight = 1280)
+    {
+        // Headless, BENCH_KEPT=1 keeps subtree pictures as a window does: the recorded frame is what a window draws.
+        if (args.Headless && Environment.GetEnvironmentVariable("BENCH_KEPT") != null) Engine.Ui.UiSystem.KeepPicturesHeadless = true;
+        if (Environment.GetEnvironmentVariable("BENCH_LAYERS") != null) Engine.Ui.UiSystem.ReportLayersByDefault = true;
+        return args.Headless
             ? new HeadlessRenderer(headlessWidth, headlessHeight)
             : new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Title = title, TargetFps = 0, Resizable = false });
+    }
 
     /// <summary>Switches off every node under <paramref name="root"/> named in <paramref name="names"/>; call again after nodes are made anew.</summary>
     public static void HideNodes(Node root, IReadOnlySet<string> names)

@@ -43,8 +43,11 @@ public sealed class FloorMeasure
         _picture = picture;
     }
 
-    /// <summary>Called before each timed page frame: every few, draws one timed floor frame.</summary>
-    public void BeforePageFrame()
+    /// <summary>The floor frames drawn between the frames of each phase.</summary>
+    public Dictionary<string, List<double>> ByPhase { get; } = new();
+
+    /// <summary>Called before each timed page frame of <paramref name="phase"/>: every few, draws one timed floor frame.</summary>
+    public void BeforePageFrame(string phase)
     {
         if (_picture == null || ++_pageFrames % Every != 0) return;
         double used = ProcessorClock.Milliseconds();
@@ -55,6 +58,19 @@ public sealed class FloorMeasure
         _clock.Stop();
         Processor.Add(ProcessorClock.Milliseconds() - used);
         Times.Add(_clock.Elapsed.TotalMilliseconds);
+        if (!ByPhase.TryGetValue(phase, out var times)) ByPhase[phase] = times = [];
+        times.Add(_clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// A phase's median over the floor's median: the floor of the frames drawn between that phase's (of all phases when it
+    /// had too few of its own); null without a floor.
+    /// </summary>
+    public double? Ratio(string phase, IReadOnlyCollection<double> times)
+    {
+        var floor = ByPhase.TryGetValue(phase, out var own) && own.Count >= 8 ? own : Times;
+        if (floor.Count == 0 || times.Count == 0) return null;
+        return FrameTimes.Of(times).Median / FrameTimes.Of(floor).Median;
     }
 
     /// <summary>

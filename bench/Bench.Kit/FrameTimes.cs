@@ -26,7 +26,7 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     public double Time(string phase, Action frame)
     {
         // The floor's frames go before the page's, so that the renderer's last frame is always the page's.
-        floor?.BeforePageFrame();
+        floor?.BeforePageFrame(phase);
         BenchEvents.Log.FrameStart(phase);
         _samples?.FrameStart();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -52,15 +52,30 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     public void NoteDraws(string phase, Engine.Rendering.IRenderer renderer)
     {
         // The counters first: taking the floor steps a frame of its own.
-        if (BenchWindow.DrawsOfLastFrame(renderer) is { } d) _draws[phase] = d;
+        if (BenchWindow.DrawsOfLastFrame(renderer) is { } d) _draws[phase] = d + Layers(renderer);
         if (Environment.GetEnvironmentVariable("BENCH_QUADS") != null && renderer is HeadlessRenderer h)
             foreach (var g in h.Calls.Where(c => c.Kind == DrawKind.Quad).GroupBy(c => (c.Value, c.Texture, c.Target)).OrderByDescending(g => g.Count()).Take(12))
                 Console.WriteLine($"  {phase}: {g.Count()} quads in batches of {g.Key.Value} from {g.Key.Texture}{(g.Key.Target is { } t ? " into " + t : "")}");
         if (Environment.GetEnvironmentVariable("BENCH_ORDER") != null && renderer is HeadlessRenderer hh)
             foreach (var c in hh.Calls) Console.WriteLine($"  {phase}: {c.Kind} {c.Texture ?? c.Text} {c.Dest.X:0},{c.Dest.Y:0} {c.Dest.Width:0}x{c.Dest.Height:0} {c.Color}{(c.Target is { } tt ? " into " + tt : "")}");
+        // The layers of the phase's last frame (BENCH_LAYERS=1): each picture and each part drawn directly, with its place.
+        if (Environment.GetEnvironmentVariable("BENCH_LAYERS") != null && Engine.Core.GameLoop.Main?.GetService<Engine.Ui.UiSystem>() is { } layered)
+            foreach (var line in layered.LayerReport.Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine($"  {phase}: {line}");
         if (Environment.GetEnvironmentVariable("BENCH_FILLS") != null)
             foreach (var line in BenchWindow.LargestDraws(renderer)) Console.WriteLine($"  {phase}: {line}");
         floor?.Take();
+    }
+
+    int _layersMade;
+
+    // The pictures of the frame's still layers made during the phase, and those kept at its end.
+    string Layers(IRenderer renderer)
+    {
+        if (Engine.Core.GameLoop.Main?.GetService<Engine.Ui.UiSystem>() is not { } ui) return "";
+        int made = ui.LayerPicturesMade - _layersMade;
+        _layersMade = ui.LayerPicturesMade;
+        var (kept, pixels) = ui.LayerPicturesKept;
+        return string.Create(CultureInfo.InvariantCulture, $"; layer pictures: {made} made in the phase, {kept} kept ({pixels / (double)Math.Max(1, renderer.Width * renderer.Height):0.00} windows)");
     }
 
     public void Add(string phase, double ms)
@@ -103,7 +118,8 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
             // The processor's median beside the wall's: on a busy machine the wall time waits, the processor time is the work.
             string cpu = _phaseProcessor.TryGetValue(name, out var spent) && spent.Count > 0 && !double.IsNaN(spent[0])
                 ? string.Create(CultureInfo.InvariantCulture, $"; processor median {Of(spent).Median:0.0} ms") : "";
-            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}; {KiB(AllocatedPerFrame(name))}{cpu}");
+            string ratio = floor?.Ratio(name, t) is { } r ? string.Create(CultureInfo.InvariantCulture, $"; over floor: {r:0.00}x") : "";
+            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}{ratio}; {KiB(AllocatedPerFrame(name))}{cpu}");
             if (_draws.TryGetValue(name, out var d)) Console.WriteLine($"  {"".PadRight(width)}   last frame: {d}");
         }
         // Which frames of a phase went over the budget (BENCH_SLOW=1): a first showing, a tween's start, or spread over all.

@@ -452,6 +452,50 @@ public sealed class SkeletonPlayer
 
     static readonly Matrix3x2 Mirror = Matrix3x2.CreateScale(-1, 1);
 
+    // What the skeleton showed when last asked (see TakePoseChange).
+    Vector2[]? _seenPlace, _seenScale;
+    float[]? _seenTurn;
+    Core.Color[]? _seenColour;
+    string?[]? _seenAttachment;
+    bool[]? _seenInOrder;
+    SkinData? _seenSkin;
+    bool _seenFlip, _seen;
+
+    /// <summary>
+    /// Whether the skeleton shows otherwise than when last asked (its bones, its slots' colours, attachments and order,
+    /// its skin, its mirroring): a skeleton held still (its clip ended, its clock stopped) draws as it did.
+    /// </summary>
+    internal bool TakePoseChange()
+    {
+        int b = _bones.Count, n = _slots.Count;
+        bool changed = !_seen || _seenSkin != Skin || _seenFlip != _flipX || _seenPlace!.Length != b || _seenColour!.Length != n;
+        if (changed || _seenPlace!.Length != b)
+        {
+            _seenPlace = new Vector2[b]; _seenScale = new Vector2[b]; _seenTurn = new float[b];
+            _seenColour = new Core.Color[n]; _seenAttachment = new string?[n]; _seenInOrder = new bool[n];
+        }
+        for (int i = 0; i < b; i++)
+        {
+            var bone = _bones[i];
+            if (_seenPlace[i] != bone.Local || _seenTurn![i] != bone.LocalRotation || _seenScale![i] != bone.LocalScale) changed = true;
+            _seenPlace[i] = bone.Local;
+            _seenTurn![i] = bone.LocalRotation;
+            _seenScale![i] = bone.LocalScale;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var slot = _slots[i];
+            if (_seenColour![i] != slot.Color || !ReferenceEquals(_seenAttachment![i], slot.Attachment) && _seenAttachment[i] != slot.Attachment || _seenInOrder![i] != slot.InDrawOrder) changed = true;
+            _seenColour[i] = slot.Color;
+            _seenAttachment![i] = slot.Attachment;
+            _seenInOrder![i] = slot.InDrawOrder;
+        }
+        _seenSkin = Skin;
+        _seenFlip = _flipX;
+        _seen = true;
+        return changed;
+    }
+
     void PoseWorld(Bone bone, int depth)
     {
         if (bone.PoseStamp == _poseStamp) return;

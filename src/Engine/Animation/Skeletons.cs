@@ -37,8 +37,9 @@ public sealed class Skeletons : IFrameSystem
         {
             try { g.Player.Update(dt); }
             catch (Exception e) { EngineErrors.Report(e, g); }
-            // A posed skeleton draws anew (pictures kept of subtrees it is in); its motion is no change to a still background.
-            g.Node?.InvalidateMotion();
+            // A skeleton posed otherwise draws anew (pictures kept of subtrees it is in); its motion is no change to a still
+            // background. One held still (its clip at its end, its clock stopped) draws as it did.
+            if (g.Player.TakePoseChange()) g.Node?.InvalidateMotion();
         }
         _running.Clear();
         _runningFollowers.Clear();

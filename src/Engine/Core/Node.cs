@@ -109,7 +109,7 @@ public sealed class Node
         {
             oldParent._children.Remove(this);
             oldParent.ChildrenVersion++;
-            oldParent.InvalidateDrawing();
+            oldParent.InvalidateBelow();
         }
         _parent = parent;
         if (parent != null)
@@ -117,7 +117,7 @@ public sealed class Node
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
             parent.ChildrenVersion++;
-            parent.InvalidateDrawing();
+            parent.InvalidateBelow();
         }
         _localDirty = _worldDirty = true;
         oldParent?.MarkBoundsDirty();
@@ -132,7 +132,7 @@ public sealed class Node
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent.ChildrenVersion++;
-        _parent.InvalidateDrawing();
+        _parent.InvalidateBelow();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -327,7 +327,7 @@ public sealed class Node
             _parent._children.Remove(this);
             _parent.ChildrenVersion++;
             _parent.MarkBoundsDirty();
-            _parent.InvalidateDrawing();
+            _parent.InvalidateBelow();
             _parent = null;
         }
         TearDown(loop);
@@ -364,7 +364,7 @@ public sealed class Node
     void BumpChildren()
     {
         ChildrenVersion++;
-        InvalidateDrawing();
+        InvalidateBelow();
     }
 
     /// <summary>Bumped whenever a child's size delta, scale or active flag changes; layout groups key on it.</summary>
@@ -548,7 +548,12 @@ public sealed class Node
     /// sizes, activity, children, components, colours and texts say so themselves; a graphic whose look changes
     /// by other means calls it.
     /// </summary>
-    public void InvalidateDrawing()
+    public void InvalidateDrawing() => Invalidate(own: true);
+
+    // A child came, went, moved or changed: what is drawn below this node, not its own graphics.
+    void InvalidateBelow() => Invalidate(own: false);
+
+    void Invalidate(bool own)
     {
         if (_liveCaches == 0) return;
         if (_unseen > 0) return;
@@ -563,9 +568,11 @@ public sealed class Node
             }
             return;
         }
+        if (own) OwnLayerVersion++;
         for (var n = this; n != null; n = n._parent)
         {
             n._drawVersion++;
+            n.LayerVersion++;
             n._drawingCache?.Invalidate();
         }
     }
@@ -583,8 +590,20 @@ public sealed class Node
             InvalidateDrawing();
             return;
         }
-        for (var n = this; n != null; n = n._parent) n._drawingCache?.Invalidate();
+        OwnLayerVersion++;
+        for (var n = this; n != null; n = n._parent)
+        {
+            n.LayerVersion++;
+            n._drawingCache?.Invalidate();
+        }
     }
+
+    /// <summary>Bumped on this node and every node above it by each change of what the subtree draws, motion included (the frame's layers key on it).</summary>
+    internal int LayerVersion;
+    /// <summary>Bumped by each change of what this node's own graphics draw, motion included.</summary>
+    internal int OwnLayerVersion;
+    /// <summary>What the frame's layers last saw of this node (see <c>Engine.Ui.UiSystem</c>).</summary>
+    internal object? LayerState;
 
     /// <summary>
     /// Bumped, on this node and every node above it, by each change that alters what the subtree draws; a picture of
@@ -639,7 +658,7 @@ public sealed class Node
     }
 
     // What this node draws in its parent changed (it moved, came or went): the parent's pictures and those above.
-    void InvalidateParentDrawing() => _parent?.InvalidateDrawing();
+    void InvalidateParentDrawing() => _parent?.InvalidateBelow();
 
     // ---------- what the subtree draws ----------
 

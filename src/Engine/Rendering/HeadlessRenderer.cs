@@ -145,7 +145,8 @@ public sealed class HeadlessRenderer : IRenderer
             var p = Map(r.Position);
             return new Rect(p.X, p.Y, r.Width * sx, r.Height * sy);
         }
-        var shown = new Rect(picture.MadeAt.X, picture.MadeAt.Y, picture.Width, picture.Height);
+        // Only the part of the picture shown: what was drawn outside it does not show in a window either.
+        var shown = new Rect(at.X, at.Y, source.Width, source.Height);
         foreach (var call in content)
         {
             // Only what landed inside the picture shows.

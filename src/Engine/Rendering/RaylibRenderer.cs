@@ -435,17 +435,44 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             return;
         }
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
-        if (kept == null || !kept.Matches(font, text, size, spacing))
-        {
-            if (kept == null) kept = new KeptGlyphs(font, text, size, spacing);
-            else kept.Reset(font, text, size, spacing);
-            LayOut(dynamic, text, size, spacing, kept);
-        }
+        if (kept == null || !kept.Matches(font, text, size, spacing)) kept = _laidOut.Of(dynamic, text, size, spacing, this);
         if (!TextMayShow(position, kept.Height)) return;
         DrawGlyphs(dynamic, kept, position, size, color);
     }
 
     readonly KeptGlyphs _scratch = new(FixedFont.Instance, "", 0, 0);
+
+    // Texts laid out lately, shared by whoever draws the same text again: a row of a long list bound again to a message
+    // shown before, a tab's labels shown again, are not laid out again.
+    readonly LaidOutTexts _laidOut = new();
+
+    sealed class LaidOutTexts
+    {
+        const int Capacity = 2048;
+        readonly Dictionary<(DynamicFont, string, float, float), LinkedListNode<KeptGlyphs>> _byText = [];
+        readonly LinkedList<KeptGlyphs> _recent = new();
+
+        public KeptGlyphs Of(DynamicFont font, string text, float size, float spacing, RaylibRenderer renderer)
+        {
+            var key = (font, text, size, spacing);
+            if (_byText.TryGetValue(key, out var node))
+            {
+                _recent.Remove(node);
+                _recent.AddFirst(node);
+                return node.Value;
+            }
+            var glyphs = new KeptGlyphs(font, text, size, spacing);
+            renderer.LayOut(font, text, size, spacing, glyphs);
+            _byText[key] = _recent.AddFirst(glyphs);
+            if (_recent.Count > Capacity)
+            {
+                var last = _recent.Last!.Value;
+                _recent.RemoveLast();
+                _byText.Remove(((DynamicFont)last.Font, last.Text, last.Size, last.Spacing));
+            }
+            return glyphs;
+        }
+    }
 
     void DrawFallbackText(IFont font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing)
     {

@@ -38,7 +38,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
     PictureKey _key, _seen;
     bool _hasSeen;
     int _version;
-    Vector2 _lastOrigin = new(float.NaN);
+    Vector2 _lastOrigin = new(float.NaN), _madeAt = new(float.NaN);
     int _unkeptVersion = -1;
 
     /// <summary>Layout units kept around the subtree's rects for what its graphics draw past them.</summary>
@@ -52,6 +52,19 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
     /// <summary>Whether a picture is kept now.</summary>
     public bool HasPicture => _picture != null;
+
+    // The UI frame the picture was last shown at: one no frame shows for a while (its page hidden, its list at rest
+    // inside a picture of the frame's layers) is let go.
+    internal int ShownAt;
+    internal (int Width, int Height)? PictureSize => _picture is { } p ? (p.Width, p.Height) : null;
+    internal bool Listed;
+
+    /// <summary>Lets the picture go when it was not shown since <paramref name="frame"/>; false once there is none.</summary>
+    internal bool LetGoIfUnshownSince(int frame)
+    {
+        if (_picture != null && ShownAt < frame) Release();
+        return _picture != null;
+    }
 
     /// <summary>Forgets the picture: the subtree is drawn anew (as a change inside does).</summary>
     public void Invalidate() => _version++;
@@ -79,6 +92,33 @@ public sealed class BufferedContainer : Component, IDrawingCache
     }
 
     /// <summary>
+    /// Where the subtree's picture would be shown when it is drawn from it as it stands; null when it would be drawn
+    /// directly (it cannot be kept, it cannot be bounded, it is too large).
+    /// </summary>
+    internal Rect? PicturePlace(IRenderer renderer)
+    {
+        if (!renderer.PlacesTargets || _unkeptVersion == _version) return null;
+        var extent = Node.SubtreeBounds;
+        if (extent.IsNothing || extent.IsUnknown) return null;
+        var (origin, w, h) = Placed(extent);
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return null;
+        var at = new Vector2(MathF.Floor(origin.X), MathF.Floor(origin.Y));
+        return _picture != null && (w, h) == (_key.Width, _key.Height) ? new Rect(at.X + _drawn.X, at.Y + _drawn.Y, _drawn.W, _drawn.H) : new Rect(at.X, at.Y, w, h);
+    }
+
+    // The picture's top left on the screen and its size in pixels.
+    (Vector2 Origin, int W, int H) Placed(DrawExtent extent)
+    {
+        var node = Node;
+        float margin = Margin * UiMath.ScaleOf(node);
+        var bounds = DrawExtent.TransformBounds(extent.Bounds, node.LocalToWorld);
+        var origin = new Vector2(bounds.X - margin, bounds.Y - margin);
+        // A pixel more than the bounds need holds any part of a pixel the subtree stands at: its size stays while it moves
+        // (the bounds' own rounding, which moves with the subtree, is let go).
+        return (origin, (int)MathF.Ceiling(bounds.Width + 2 * margin - SizeSlack) + 1, (int)MathF.Ceiling(bounds.Height + 2 * margin - SizeSlack) + 1);
+    }
+
+    /// <summary>
     /// Shows the subtree from its picture, making the picture first when the subtree stood still since the last frame;
     /// false when the caller draws the subtree directly (it changed, it cannot be bounded, it is too large).
     /// </summary>
@@ -90,22 +130,19 @@ public sealed class BufferedContainer : Component, IDrawingCache
         if (extent.IsNothing) return true;
         if (extent.IsUnknown) return false;
         var m = node.LocalToWorld;
-        float margin = Margin * UiMath.ScaleOf(node);
-        var bounds = DrawExtent.TransformBounds(extent.Bounds, m);
-        var origin = new Vector2(bounds.X - margin, bounds.Y - margin);
+        var (origin, w, h) = Placed(extent);
         var whole = new Vector2(MathF.Floor(origin.X), MathF.Floor(origin.Y));
         var frac = origin - whole;
-        // A pixel more than the bounds need holds any part of a pixel the subtree stands at: its size stays while it moves
-        // (the bounds' own rounding, which moves with the subtree, is let go).
-        int w = (int)MathF.Ceiling(bounds.Width + 2 * margin - SizeSlack) + 1, h = (int)MathF.Ceiling(bounds.Height + 2 * margin - SizeSlack) + 1;
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return false;
         var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y, node.LocalRect);
         bool moving = origin != _lastOrigin;
+        var step = origin - _lastOrigin;
         _lastOrigin = origin;
 
         if (_picture != null && key == _key)
         {
-            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin)) return false;
+            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin, away: origin != _madeAt)) return false;
+            ShownAt = ui.DrawFrame;
             Show(renderer, whole);
             Reuses++;
             return true;
@@ -115,6 +152,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
         {
             // Not checked: what the subtree snaps to whole pixels of the screen (edges, a gradient's bands, their number) is
             // drawn otherwise at another part of a pixel, and at rest the picture is made anew where it stands, and checked.
+            ShownAt = ui.DrawFrame;
             Show(renderer, new Vector2(MathF.Round(origin.X - _key.FracX), MathF.Round(origin.Y - _key.FracY)));
             Reuses++;
             return true;
@@ -126,6 +164,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
             _hasSeen = true;
             return false;
         }
+        if (LeavesSoon(renderer, step, whole, w, h)) return false;
         if (ui.CheckKeptPictures) ui.Probe(Node, alpha, origin, _madeOf ??= []);
         else _madeOf = null;
         if (!Make(ui, renderer, whole, w, h, alpha))
@@ -135,8 +174,28 @@ public sealed class BufferedContainer : Component, IDrawingCache
             return false;
         }
         _key = key;
+        _madeAt = origin;
+        ui.Probe(Node, alpha, whole, _drawnProbe ??= []);
+        _drawn = FrameLayers.DrawnPlace(_drawnProbe, (0, 0, w, h));
+        ShownAt = ui.DrawFrame;
+        ui.ListPicture(this);
         Show(renderer, whole);
         return true;
+    }
+
+    // A picture costs a pass of its own; drawn from fewer frames than this it costs more than drawing the subtree directly.
+    internal const int FramesToPayForPicture = 4;
+
+    // Moving at this pace, the picture would leave what shows it (the clip, else the screen) before it paid for itself:
+    // a row flung through a list, bound again as it comes in, is gone a frame or two later.
+    static bool LeavesSoon(IRenderer renderer, Vector2 step, Vector2 at, int w, int h)
+    {
+        if (!float.IsFinite(step.X) || !float.IsFinite(step.Y) || step == Vector2.Zero) return false;
+        var seen = renderer.CurrentClip ?? new Rect(0, 0, renderer.Width, renderer.Height);
+        static float FramesLeft(float step, float from, float to, float start, float end) =>
+            step > 0 ? (end - from) / step : step < 0 ? (to - start) / -step : float.PositiveInfinity;
+        float frames = MathF.Min(FramesLeft(step.X, at.X, at.X + w, seen.X, seen.XMax), FramesLeft(step.Y, at.Y, at.Y + h, seen.Y, seen.YMax));
+        return frames < FramesToPayForPicture;
     }
 
     bool Make(UiSystem ui, IRenderer renderer, Vector2 at, int w, int h, float alpha)
@@ -157,7 +216,9 @@ public sealed class BufferedContainer : Component, IDrawingCache
     }
 
     // The subtree drawn now differs from the one the picture was made of: reported, and the picture made anew.
-    bool IsStale(UiSystem ui, float alpha, Vector2 origin)
+    // Moved by whole pixels from where it was made, what the subtree snaps to the screen's pixels (a gradient's bands) may
+    // land a pixel otherwise and a step of colour apart in the draws it would make there: no change of the subtree.
+    bool IsStale(UiSystem ui, float alpha, Vector2 origin, bool away)
     {
         if (_madeOf == null)
         {
@@ -165,7 +226,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
             return false;
         }
         ui.Probe(Node, alpha, origin, _probed ??= []);
-        if (Difference(_madeOf, _probed, PlaceTolerance) is not { } difference) return false;
+        if (Difference(_madeOf, _probed, away ? AwayTolerance : PlaceTolerance, away ? AwayColourSteps : 0) is not { } difference) return false;
         ui.ReportStale(Node, difference);
         Invalidate();
         return true;
@@ -173,6 +234,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
     // Where it stands, the subtree draws as it did: places within a twentieth of a pixel, colours exact.
     internal const float PlaceTolerance = 0.05f;
+    const float AwayTolerance = 1.01f;
+    const int AwayColourSteps = 3;
 
     internal static string? Difference(List<ProbedDraw> made, List<ProbedDraw> now, float tolerance, int colourSteps = 0)
     {
@@ -183,9 +246,14 @@ public sealed class BufferedContainer : Component, IDrawingCache
         return made.Count > now.Count ? $"made of {made.Count} draws, now {now.Count}: {made[n]} is gone" : $"made of {made.Count} draws, now {now.Count}: {now[n]} is new";
     }
 
+    // The part of the picture its subtree drew in, from its top left: the clear margin around it (room for what may draw
+    // past the subtree's rects, mostly nothing) is left out of what is shown, where it would blend nothing over the screen.
+    (int X, int Y, int W, int H) _drawn;
+    List<ProbedDraw>? _drawnProbe;
+
     void Show(IRenderer renderer, Vector2 at)
     {
-        int w = _key.Width, h = _key.Height;
-        renderer.DrawKeptPicture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
+        var (x, y, w, h) = _drawn;
+        renderer.DrawKeptPicture(_picture!, new Rect(x, y, w, h), new Rect(at.X + x, at.Y + y, w, h), Color.White);
     }
 }

@@ -45,6 +45,9 @@ public abstract class Graphic : Component, IDrawnExtent
     /// </summary>
     public virtual Rect? LocalDrawExtent => DrawBoundsIsTheRect(GetType()) ? Node.LocalRect : null;
 
+    /// <summary>Whether this graphic gives bounds of its own (a figure, a text) instead of its rect.</summary>
+    internal bool DeclaresDrawBounds => !DrawBoundsIsTheRect(GetType());
+
     static bool DrawBoundsIsTheRect(Type t)
     {
         lock (BoundsByRect)
@@ -64,11 +67,14 @@ public abstract class Graphic : Component, IDrawnExtent
     protected internal virtual bool CoversOpaquely(Rect screen) => false;
 
     /// <summary>Whether this graphic's node, not turned, spans the whole of <paramref name="screen"/> (for <see cref="CoversOpaquely"/>).</summary>
-    protected bool SpansScreen(Rect screen)
+    protected bool SpansScreen(Rect screen) => SpansScreen(screen, 0);
+
+    /// <summary>Whether this graphic's node, not turned, spans the whole of <paramref name="screen"/> with <paramref name="inset"/> pixels to spare all round.</summary>
+    protected bool SpansScreen(Rect screen, float inset)
     {
         if (UiMath.IsRotated(Node)) return false;
         var b = Node.WorldBounds;
-        return b.X <= screen.X && b.Y <= screen.Y && b.XMax >= screen.XMax && b.YMax >= screen.YMax;
+        return b.X + inset <= screen.X && b.Y + inset <= screen.Y && b.XMax - inset >= screen.XMax && b.YMax - inset >= screen.YMax;
     }
 
     /// <summary>Tells the culling of subtrees that what this graphic draws changed its extent (not needed for moves and resizes).</summary>

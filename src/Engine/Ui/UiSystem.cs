@@ -12,7 +12,7 @@ namespace Engine.Ui;
 /// order with <see cref="Node.ZOrder"/> stable-sorted, inactive nodes skipped), and, given an input
 /// source, routes pointer and keys at <see cref="FramePhase.Input"/>.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     readonly GameLoop _loop;
     readonly List<Canvas> _canvases = [];
@@ -79,6 +79,8 @@ public sealed class UiSystem : IFrameSystem
     {
         if (loop.GetService<UiSystem>() != null) throw new InvalidOperationException("the UI is already installed on this loop");
         var ui = new UiSystem(loop, renderer);
+        // The frame's layers follow every change, as a kept picture does.
+        Node.AddWatcher();
         loop.SetService(ui);
         loop.AddSystem(FramePhase.Input, new ScreenSync(ui));
         if (input != null)
@@ -109,6 +111,45 @@ public sealed class UiSystem : IFrameSystem
     /// off for a headless renderer, so that recorded frames show every draw; tests of the pictures switch it on).
     /// </summary>
     public bool KeepSubtreePictures { get; set; }
+
+    /// <summary>
+    /// Whether, with <see cref="KeepSubtreePictures"/>, a whole frame is drawn from kept pictures of its still layers, what
+    /// moves drawn directly over or between them (on by default; see <see cref="FrameLayers"/>).
+    /// </summary>
+    public bool KeepFrameLayers { get; set; } = true;
+
+    FrameLayers? _layers;
+
+    /// <summary>The part drawn into a kept picture now, and whether one of its graphics drew a part outside it.</summary>
+    internal Node? KeptSubject;
+    internal bool KeptSeesOutside;
+
+    /// <summary>
+    /// Whether the last frame showed <paramref name="node"/> from kept pictures: its own container's, or the frame's still
+    /// layers (the whole of it, or its still parts around what moves in it); for tests and diagnostics.
+    /// </summary>
+    public bool DrawnFromPicture(Node node)
+    {
+        if (_layers?.Showed(node) == true) return true;
+        for (var n = node; n != null; n = n.Parent)
+            if (n.DrawingCache is BufferedContainer { HasPicture: true } kept && kept.ShownAt == DrawFrame) return true;
+        return false;
+    }
+
+    /// <summary>Whether each frame describes its layers (<see cref="LayerReport"/>; for diagnostics).</summary>
+    public bool ReportLayers { get; set; } = ReportLayersByDefault;
+
+    /// <summary>Whether UIs installed from now on describe their layers (<see cref="ReportLayers"/>).</summary>
+    public static bool ReportLayersByDefault { get; set; }
+
+    /// <summary>The last frame's layers, one line each: a picture or a part drawn directly, its place and its parts.</summary>
+    public string LayerReport => _layers?.Report ?? "";
+
+    /// <summary>Pictures of the frame's still layers made so far (for tests and diagnostics).</summary>
+    public int LayerPicturesMade => _layers?.Made ?? 0;
+
+    /// <summary>Pictures of the frame's still layers kept now, and their pixels with the free textures kept for reuse.</summary>
+    public (int Pictures, long Pixels) LayerPicturesKept => _layers is { } l ? (l.Kept, l.KeptPixels) : (0, 0);
 
     /// <summary>The area of the window not covered by notches or rounded corners, in screen pixels (the whole window on a desktop).</summary>
     public Rect SafeArea { get; private set; }
@@ -171,11 +212,56 @@ public sealed class UiSystem : IFrameSystem
 
     public void OnFrame(GameLoop loop)
     {
+        DrawFrame++;
         if (ManageFrame) Renderer.BeginFrame(ClearColor);
         // What graphics set while they draw (a tint put on and taken off) is no change to a kept picture.
-        using var drawing = Node.DrawingPhase();
-        try { DrawSubtree(Renderer, loop.Root); }
-        finally { if (ManageFrame) Renderer.EndFrame(); }
+        using (Node.DrawingPhase())
+        {
+            try { DrawSubtree(Renderer, loop.Root); }
+            finally { if (ManageFrame) Renderer.EndFrame(); }
+        }
+        if (DrawFrame % UnshownPictureFrames == 0) LetGoUnshownPictures();
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    internal int DrawFrame { get; private set; }
+
+    /// <summary>Frames after which a buffered container's picture that no frame showed is let go.</summary>
+    public const int UnshownPictureFrames = 60;
+
+    readonly List<BufferedContainer> _pictured = [];
+
+    internal void ListPicture(BufferedContainer kept)
+    {
+        if (kept.Listed) return;
+        kept.Listed = true;
+        _pictured.Add(kept);
+    }
+
+    void LetGoUnshownPictures()
+    {
+        int since = DrawFrame - UnshownPictureFrames;
+        for (int i = _pictured.Count - 1; i >= 0; i--)
+        {
+            var kept = _pictured[i];
+            if (!kept.IsRemoved && kept.LetGoIfUnshownSince(since)) continue;
+            kept.Listed = false;
+            _pictured[i] = _pictured[^1];
+            _pictured.RemoveAt(_pictured.Count - 1);
+        }
+    }
+
+    /// <summary>Pictures kept by buffered containers now, and their pixels.</summary>
+    public (int Pictures, long Pixels) ContainerPicturesKept
+    {
+        get
+        {
+            int n = 0;
+            long pixels = 0;
+            foreach (var kept in _pictured)
+                if (kept.PictureSize is { } size) { n++; pixels += (long)size.Width * size.Height; }
+            return (n, pixels);
+        }
     }
 
     /// <summary>Draws a buffered container's subtree as it stands (into its picture); false when a graphic in it cannot be kept.</summary>
@@ -195,12 +281,14 @@ public sealed class UiSystem : IFrameSystem
     readonly Stack<DrawWalk> _walks = new();
     readonly Stack<List<Canvas>> _canvasLists = new();
 
-    DrawWalk RentWalk(IRenderer renderer, Node? stop)
+    internal DrawWalk RentWalk(IRenderer renderer, Node? stop)
     {
         var walk = _walks.Count > 0 ? _walks.Pop() : new DrawWalk(this);
         walk.Reset(renderer, stop);
         return walk;
     }
+
+    internal void ReturnWalk(DrawWalk walk) => Return(walk);
 
     void Return(DrawWalk walk)
     {
@@ -219,6 +307,9 @@ public sealed class UiSystem : IFrameSystem
     /// </summary>
     public bool DrawSubtree(IRenderer renderer, Node root, Node? stopBefore = null)
     {
+        // A graphic of a kept part drawing another part of the tree (a picture of a tutorial's target) shows what its
+        // part's picture cannot follow: that part is drawn directly.
+        if (KeptSubject is { } subject && root != _loop.Root && root != subject && !root.IsDescendantOf(subject)) KeptSeesOutside = true;
         var walk = RentWalk(renderer, stopBefore);
         try { return DrawSubtree(walk, renderer, root, stopBefore); }
         finally { Return(walk); }
@@ -233,11 +324,20 @@ public sealed class UiSystem : IFrameSystem
             canvases.AddRange(Canvases());
             // The whole frame: it starts at the last graphic that paints the whole screen opaquely (a page's backdrop,
             // a popup's blurred picture); what would be drawn before it cannot show.
-            if (stopBefore == null) walk.StartAt(LastCover = SkipHiddenBelow ? LastOpaqueCover(canvases, renderer) : null);
-            foreach (var c in canvases)
+            var cover = stopBefore == null ? LastCover = SkipHiddenBelow ? LastOpaqueCover(canvases, renderer) : null : null;
+            bool layered = stopBefore == null && KeepSubtreePictures && KeepFrameLayers && renderer == Renderer && renderer.PlacesTargets && !renderer.InRenderTexture;
+            if (layered && !(_layers?.Resting ?? false))
+                (_layers ??= new FrameLayers(this)).Draw(renderer, canvases, cover);
+            else
             {
-                walk.Draw(c.Node, 1f);
-                if (walk.Stopped) break;
+                if (layered) _layers!.Rest();
+                else if (stopBefore == null && renderer == Renderer) _layers?.Clear();
+                walk.StartAt(cover);
+                foreach (var c in canvases)
+                {
+                    walk.Draw(c.Node, 1f);
+                    if (walk.Stopped) break;
+                }
             }
             Return(canvases);
         }
@@ -334,7 +434,10 @@ public sealed class UiSystem : IFrameSystem
     List<IGraphicEffect> RentEffects() => _effectLists.Count > 0 ? _effectLists.Pop() : new List<IGraphicEffect>();
     void Return(List<IGraphicEffect> list) { list.Clear(); _effectLists.Push(list); }
 
-    sealed class DrawWalk(UiSystem ui)
+    /// <summary>Draws <see cref="Start"/> to <see cref="End"/> of a probe, a subtree shown from its own picture at <see cref="Place"/>.</summary>
+    internal readonly record struct KeptSpan(int Start, int End, Rect Place, Rect? Clip);
+
+    internal sealed class DrawWalk(UiSystem ui)
     {
         readonly UiDrawContext _ctx = new(null!, ui);
         readonly HashSet<Node> _aboveStart = [];
@@ -354,6 +457,22 @@ public sealed class UiSystem : IFrameSystem
             Stopped = false;
             KeptRoot = null;
             Keepable = true;
+            Collect = null;
+            LayerMake = false;
+            Spans = null;
+            _inSpan = false;
+        }
+        /// <summary>The frame's layers this walk gathers the items of, drawing nothing.</summary>
+        public FrameLayers? Collect;
+        /// <summary>Whether the walk draws a picture of the frame's layers: kept subtrees inside are drawn directly, and what cannot be kept is told.</summary>
+        public bool LayerMake;
+
+        /// <summary>Draws a node's own graphics (not its children), at <paramref name="alpha"/> with its fade applied, from <paramref name="start"/> on when given.</summary>
+        public void DrawOwn(Node node, float alpha, Graphic? start)
+        {
+            _start = start;
+            DrawGraphics(node, alpha);
+            _start = null;
         }
         /// <summary>The buffered container whose picture this walk draws (shown directly, not from its picture).</summary>
         public Node? KeptRoot;
@@ -368,7 +487,30 @@ public sealed class UiSystem : IFrameSystem
             for (var n = cover?.Node; n != null; n = n.Parent) _aboveStart.Add(n);
         }
 
+        /// <summary>
+        /// With a probe, where the draws of each outermost subtree kept in a picture of its own lie: drawn to the screen,
+        /// it is one texture, whatever it draws into its picture.
+        /// </summary>
+        public List<KeptSpan>? Spans;
+        bool _inSpan;
+
         public void Draw(Node node, float alpha)
+        {
+            if (Spans == null || _inSpan || renderer is not DrawProbe probe || node == KeptRoot || !ui.KeepSubtreePictures
+                || node.DrawingCache is not BufferedContainer { Enabled: true } kept || kept.PicturePlace(ui.Renderer) is not { } place)
+            {
+                DrawNode(node, alpha);
+                return;
+            }
+            int start = probe.Draws.Count;
+            var clip = renderer.CurrentClip;
+            _inSpan = true;
+            try { DrawNode(node, alpha); }
+            finally { _inSpan = false; }
+            if (probe.Draws.Count > start) Spans.Add(new KeptSpan(start, probe.Draws.Count, place, clip));
+        }
+
+        void DrawNode(Node node, float alpha)
         {
             if (Stopped) return;
             if (node == stop) { Stopped = true; return; }
@@ -376,7 +518,8 @@ public sealed class UiSystem : IFrameSystem
             if (_start != null && !_aboveStart.Contains(node)) return;
             // A kept picture is drawn to the screen or into another kept picture; a plain render texture (a blur's capture,
             // a turned panel's picture) would keep less of the alpha of its see-through parts than drawing them does.
-            if (_start == null && node != KeptRoot && node.DrawingCache is BufferedContainer { Enabled: true } kept && ui.KeepSubtreePictures
+            if (Collect != null && _start == null && Collect.Whole(node, alpha, renderer.CurrentClip)) return;
+            if (_start == null && Collect == null && !LayerMake && node != KeptRoot && node.DrawingCache is BufferedContainer { Enabled: true } kept && ui.KeepSubtreePictures
                 && (KeptRoot != null || !renderer.InRenderTexture) && (stop == null || !stop.IsDescendantOf(node)) && kept.TryDraw(ui, renderer, alpha)) return;
             IClipper? clipper = null;
             bool hideOwnGraphics = false;
@@ -397,7 +540,15 @@ public sealed class UiSystem : IFrameSystem
                 return;
             }
 
-            if (!hideOwnGraphics && (_start == null || node == _start.Node)) DrawGraphics(node, alpha);
+            if (!hideOwnGraphics && (_start == null || node == _start.Node))
+            {
+                if (Collect != null)
+                {
+                    Collect.Own(node, alpha, renderer.CurrentClip, _start);
+                    _start = null;
+                }
+                else DrawGraphics(node, alpha);
+            }
 
             bool clipped = false;
             if (clipper != null)
@@ -465,7 +616,7 @@ public sealed class UiSystem : IFrameSystem
                         if (e is IGraphicEffect fx && e.Enabled) effects.Add(fx);
                 }
                 _ctx.Alpha = alpha;
-                if (KeptRoot != null && !g.CanBeKept) Keepable = false;
+                if ((KeptRoot != null || LayerMake) && !g.CanBeKept) Keepable = false;
                 if (renderer is DrawProbe { LeavesOutMoving: true } && g.Moves) continue;
                 g.DrawWithEffects(_ctx, effects);
             }

@@ -226,6 +226,37 @@ public class SkeletonTests
     }
 
     [Fact]
+    public void A_skeleton_says_it_moved_while_its_pose_changes_and_not_once_it_stands_still()
+    {
+        var loop = new GameLoop();
+        var graphic = loop.Add(new Node("figure")).AddComponent(new SkeletonGraphic(SkeletonData.Parse(Json)));
+        Node.AddWatcher();
+        try
+        {
+            int Moves(int frames)
+            {
+                int before = graphic.Node.LayerVersion;
+                loop.RunFrames(frames, 0.05f);
+                return graphic.Node.LayerVersion - before;
+            }
+            graphic.SetAnimation(0, "attack", false);
+            Moves(1);
+            // The head moves through the half second of the attack, then the pose stands at its end.
+            Assert.Equal(4, Moves(4));
+            Moves(10);
+            Assert.Equal(0, Moves(10));
+            // Held still by its clock, a looping clip shows no motion either, and moves again with the clock.
+            graphic.SetAnimation(0, "attack", true);
+            graphic.TimeScale = 0;
+            Moves(2);
+            Assert.Equal(0, Moves(10));
+            graphic.TimeScale = 1;
+            Assert.True(Moves(2) > 0);
+        }
+        finally { Node.RemoveWatcher(); }
+    }
+
+    [Fact]
     public void Bone_follower_keeps_a_node_on_the_bone()
     {
         var loop = new GameLoop();

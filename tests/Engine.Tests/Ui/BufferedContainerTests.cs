@@ -20,6 +20,8 @@ public class BufferedContainerTests
     {
         var host = new UiHost();
         host.Ui.KeepSubtreePictures = true;
+        // The container's own pictures: the frame's layers would keep the whole still frame instead.
+        host.Ui.KeepFrameLayers = false;
         host.Show(
             UI.Image("Card", Body).Anchor(AnchorPreset.TopLeft).Pos(40, -40).Size(200, 120).Add<BufferedContainer>().Children(
                 UI.Image("Badge", Color.Red).Anchor(AnchorPreset.TopLeft).Pos(10, -10).Size(30, 30),
@@ -48,6 +50,27 @@ public class BufferedContainerTests
         for (int i = 0; i < 5; i++) Assert.Equal((0, 0, 1), CardFrame(host));
         Assert.Equal(1, card.Redraws);
         Assert.Single(host.Frame(), c => c.Color == Color.Green);
+    }
+
+    [Fact]
+    public void A_picture_no_frame_shows_for_a_while_is_let_go_and_made_again_when_shown()
+    {
+        var (host, card) = Card();
+        using var _ = host;
+        host.Loop.RunFrames(3);
+        Assert.True(card.HasPicture);
+        Assert.Equal(1, host.Ui.ContainerPicturesKept.Pictures);
+
+        // Its page hidden: a while later the picture is gone.
+        card.Node.SetActive(false);
+        host.Loop.RunFrames(UiSystem.UnshownPictureFrames * 2);
+        Assert.False(card.HasPicture);
+        Assert.Equal((0, 0L), host.Ui.ContainerPicturesKept);
+
+        card.Node.SetActive(true);
+        host.Loop.RunFrames(3);
+        Assert.True(card.HasPicture);
+        Assert.Equal(2, card.Redraws);
     }
 
     public static TheoryData<string, Action<Node>> Changes => new()
@@ -108,6 +131,41 @@ public class BufferedContainerTests
         Assert.Equal(1, card.Redraws);
     }
 
+    // A row flung through a list's clip leaves it before a picture made of it pays for its pass: it is drawn directly
+    // while it goes at that pace, and kept once it slows (a slow scroll keeps its rows in pictures that move along).
+    [Theory]
+    [InlineData(90f, false)]
+    [InlineData(5f, true)]
+    public void A_subtree_flung_through_its_clip_is_drawn_directly_until_it_slows(float step, bool keptWhileMoving)
+    {
+        using var host = new UiHost();
+        host.Ui.KeepSubtreePictures = true;
+        host.Ui.KeepFrameLayers = false;
+        host.Show(UI.Node("List").Anchor(AnchorPreset.TopLeft).Pos(40, -40).Size(300, 300).Add<RectMask>().Children(
+            UI.Image("Card", Body).Anchor(AnchorPreset.TopLeft).Pos(0, 0).Size(200, 120).Add<BufferedContainer>().Children(
+                UI.Image("Badge", Color.Red).Anchor(AnchorPreset.TopLeft).Pos(10, -10).Size(30, 30),
+                UI.Text("Label", "十連召喚", 24).Anchor(AnchorPreset.TopLeft).Pos(50, -10).Size(140, 30))));
+        var card = host.Loop.Find("Canvas/List/Card")!.GetComponent<BufferedContainer>()!;
+        CardFrame(host);
+        CardFrame(host);
+        Assert.Equal(1, card.Redraws);
+        // Bound again as the list moves it.
+        card.Node.Find("Label")!.GetComponent<Engine.Ui.Text>()!.Value = "單抽";
+        for (int i = 0; i < 12; i++)
+        {
+            // Down a step and back, near the clip's top: at 90 units a frame it is out of the clip within two frames.
+            card.Node.AnchoredPosition = new Vector2(0, i % 2 == 0 ? -step : 0);
+            var f = CardFrame(host);
+            if (!keptWhileMoving) Assert.True(f is { direct: > 0, intoPicture: 0, shown: 0 }, $"frame {i}: {f}");
+        }
+        Assert.Equal(keptWhileMoving ? 2 : 1, card.Redraws);
+
+        // At rest it is kept.
+        CardFrame(host);
+        Assert.Equal((0, 0, 1), CardFrame(host));
+        Assert.Equal(2, card.Redraws);
+    }
+
     [Theory]
     [InlineData(0.37f, 0f)]
     [InlineData(0f, -0.37f)]
@@ -154,6 +212,21 @@ public class BufferedContainerTests
     }
 
     [Fact]
+    public void A_picture_is_shown_only_where_its_subtree_drew_not_over_the_clear_margin_around_it()
+    {
+        var (host, card) = Card();
+        using var _ = host;
+        card.Margin = 40;
+        CardFrame(host);
+        CardFrame(host);
+        var shown = host.Renderer.Calls.Single(c => c.Target == null && c.Texture?.StartsWith("layer", StringComparison.Ordinal) == true).Dest;
+        var bounds = card.Node.WorldBounds;
+        // The card's own fill and its label's room above and below: a few pixels past the card, not the forty of the margin.
+        Assert.True(shown.X <= bounds.X && shown.Y <= bounds.Y && shown.XMax >= bounds.XMax && shown.YMax >= bounds.YMax, $"{shown} cuts into {bounds}");
+        Assert.True(shown.X >= bounds.X - 20 && shown.Y >= bounds.Y - 20 && shown.XMax <= bounds.XMax + 20 && shown.YMax <= bounds.YMax + 20, $"{shown} spreads far past {bounds}");
+    }
+
+    [Fact]
     public void A_subtree_showing_what_lies_below_it_is_never_kept_and_headless_draws_everything_by_default()
     {
         var (host, card) = Card();
@@ -176,6 +249,8 @@ public sealed class BufferedContainerWindowTests(UiWindowFixture window)
         var r = window.Renderer;
         using var loop = new GameLoop();
         var ui = UiSystem.Install(loop, r);
+        // The container's own picture: the frame's layers would keep the whole still frame instead.
+        ui.KeepFrameLayers = false;
         var shot = Path.Combine(Path.GetTempPath(), $"buffered-{Environment.ProcessId}.png");
         loop.Add(UI.Canvas().Children(
             UI.Image("Back", new Color(24, 26, 36)).Fill(),

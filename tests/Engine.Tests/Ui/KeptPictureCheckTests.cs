@@ -18,6 +18,8 @@ public class KeptPictureCheckTests
     {
         var host = new UiHost();
         host.Ui.KeepSubtreePictures = true;
+        // The container's own pictures: the frame's layers would keep the whole still frame instead.
+        host.Ui.KeepFrameLayers = false;
         host.Ui.CheckKeptPictures = true;
         host.Renderer.ShowPicturesAsDrawn = true;
         host.Show(
@@ -132,6 +134,33 @@ public class KeptPictureCheckTests
         // Headless, a kept picture shows what it was made of: the old look.
         Assert.Contains(host.Frame(), c => c.Color == Color.Blue && c.Target == null);
         Assert.Empty(host.Ui.StalePictures);
+    }
+
+    // A band whose top snaps to the screen's rows a row otherwise on odd rows, as a gradient's bands land by rounding.
+    sealed class Banded : Graphic
+    {
+        protected internal override void OnDraw(UiDrawContext ctx)
+        {
+            var b = Node.WorldBounds;
+            float row = MathF.Floor(b.Y), top = row + (int)row % 2;
+            ctx.Renderer.FillRect(new Rect(b.X, top, b.Width, MathF.Floor(b.YMax) - top), ctx.Resolve(Color.Green));
+        }
+    }
+
+    [Fact]
+    public void A_picture_moved_by_whole_pixels_goes_along_and_what_snaps_to_the_screen_otherwise_there_is_not_stale()
+    {
+        var (host, kept) = Holder();
+        using var _ = host;
+        UI.Node("Banded").Size(40, 21).Add<Banded>().Under(kept.Node);
+        for (int i = 0; i < 3; i++) host.Frame();
+        int made = kept.Redraws;
+        // One screen pixel down and at rest: the bands would land a row otherwise relative to the picture.
+        kept.Node.Parent!.AnchoredPosition += new Vector2(0, -1 / UiMath.ScaleOf(kept.Node));
+        for (int i = 0; i < 4; i++) host.Frame();
+        Assert.Empty(host.Ui.StalePictures);
+        Assert.Equal(made, kept.Redraws);
+        Assert.True(kept.HasPicture);
     }
 
     [Fact]

@@ -82,4 +82,27 @@ public sealed class MovingTextWindowTests(UiWindowFixture window)
         }
         File.Delete(shot);
     }
+
+    [UiWindowFact]
+    public void A_text_drawn_again_by_another_holder_or_after_another_text_is_not_laid_out_again()
+    {
+        var r = window.Renderer;
+        var font = r.DefaultFont;
+        Engine.Text.KeptGlyphs? row = null, other = null;
+        int Layouts(string text, ref Engine.Text.KeptGlyphs? kept)
+        {
+            r.BeginFrame(Color.Black);
+            r.DrawText(font, text, new Vector2(10, 90), 26, Color.White, 0, ref kept);
+            r.EndFrame();
+            return r.LastFrame.TextLayouts;
+        }
+
+        // A recycled row bound to a message, then another, then the first again; another row showing the first.
+        string first = "第 17 則訊息：公會首領已出現！" + Environment.ProcessId, second = "第 18 則訊息：大家準時集合" + Environment.ProcessId;
+        Assert.Equal(1, Layouts(first, ref row));
+        Assert.Equal(1, Layouts(second, ref row));
+        Assert.Equal(0, Layouts(new string(first.AsSpan()), ref row));
+        Assert.Equal(0, Layouts(first, ref other));
+        Assert.Same(row, other);
+    }
 }

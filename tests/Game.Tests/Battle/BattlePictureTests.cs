@@ -43,7 +43,8 @@ public sealed class BattlePictureTests(GameWindowFixture window)
         battle.Host.RunUntil(() => scene.battleStart, 600, "the rounds begin");
         battle.Host.RunFrames(20);
         var bottom = battle.Loop.Root.FindDeep("Bottom")!.GetComponent<BufferedContainer>()!;
-        var made = bottom.Redraws;
+        var ui = battle.Loop.GetService<UiSystem>()!;
+        var (made, layers) = (bottom.Redraws, ui.LayerPicturesMade);
         // Each speed is kept in its turn: the picture shown after a tap is the new one.
         foreach (var speed in new[] { 2f, 3f, 1f })
         {
@@ -54,7 +55,8 @@ public sealed class BattlePictureTests(GameWindowFixture window)
             var (direct, kept) = KeptPictures.Frames(battle.Host);
             KeptPictures.AssertSame(direct, kept);
         }
-        Assert.True(bottom.Redraws > made, "the bar was drawn anew after the taps");
+        // By its own picture, or by the picture of the frame's still layers it is in.
+        Assert.True(bottom.Redraws > made || ui.LayerPicturesMade > layers, "the bar was drawn anew after the taps");
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Game.Tests.Core;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Tests.Ui.Theme;
+using Game.Tests.TestHost;
 using Xunit.Abstractions;
 
 namespace Game.Tests.EndToEnd;
@@ -19,8 +20,6 @@ namespace Game.Tests.EndToEnd;
 [Collection(GameWindowCollection.Name)]
 public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputHelper output)
 {
-    static readonly string[] HomeGroups = ["SocialColumn", "ChatBtn", "EventColumn", "ModeRow", "DockSlots", "MainStoryButton"];
-
     [GameWindowFact]
     // Synchronous, as every window test: the window's drawing context belongs to the thread that made it.
     public void Touring_the_pages_again_keeps_textures_the_heap_and_the_resident_size_flat()
@@ -42,12 +41,12 @@ public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputH
         e2e.Until(() => ui.CurrentPage is MainPageBg && !ui.Transitions.Busy, "the home page");
         var home = (MainPageBg)ui.CurrentPage!;
         e2e.Frames(90);
-        CloseQueuedPopups(e2e, ui);
+        HomeEntries.CloseQueuedPopups(ui, e2e.Frames);
 
         var tours = new List<(int Count, long Bytes, long Heap, long Resident)>();
         for (int tour = 0; tour < 4; tour++)
         {
-            foreach (var name in EntryNames(home.Node))
+            foreach (var name in HomeEntries.Names(home.Node))
             {
                 var entry = home.Node.DescendantsAndSelf().First(n => n.Name == name && n.ActiveInHierarchy);
                 if (tour == 0) output.WriteLine($"{name}: {Visit(e2e, driver, ui, home, entry)}");
@@ -75,27 +74,14 @@ public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputH
             "the resident size grew by 10 % or more over the third and fourth tours: " + string.Join(" → ", tours.Select(x => $"{x.Resident / 1024 / 1024} MiB")));
     }
 
-    static List<string> EntryNames(Node home)
-    {
-        var names = new List<string>();
-        foreach (var group in HomeGroups)
-        {
-            var node = home.DescendantsAndSelf().First(n => n.Name == group);
-            if (node.GetComponent<CommonButton>() != null) { if (node.ActiveInHierarchy) names.Add(node.Name); continue; }
-            foreach (var child in node.Children)
-                if (child.ActiveInHierarchy && child.GetComponent<CommonButton>() is { isDisabled: false }) names.Add(child.Name);
-        }
-        return names;
-    }
-
     static string Visit(EndToEndGame e2e, UiTestDriver driver, UIManager ui, MainPageBg home, Node entry)
     {
         int overlays = ui.overlayPageList.Count;
         try { driver.Click(entry); }
         catch (UiTestException e) { return "not pressed: " + e.Message.Split('\n')[0]; }
-        for (int i = 0; i < 240 && ui.CurrentPage == home && OpenPopup(ui) == null && ui.overlayPageList.Count == overlays; i++) e2e.Frames(1);
+        for (int i = 0; i < 240 && ui.CurrentPage == home && HomeEntries.OpenPopup(ui) == null && ui.overlayPageList.Count == overlays; i++) e2e.Frames(1);
         e2e.Frames(45);
-        string what = ui.CurrentPage != home ? $"page {ui.CurrentPage?.GetType().Name}" : OpenPopup(ui) is { } p ? $"popup {p.Name}"
+        string what = ui.CurrentPage != home ? $"page {ui.CurrentPage?.GetType().Name}" : HomeEntries.OpenPopup(ui) is { } p ? $"popup {p.Name}"
             : ui.overlayPageList.Count > overlays ? "overlay" : "nothing";
         if (ui.overlayPageList.Count > overlays)
         {
@@ -115,22 +101,5 @@ public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputH
         }
         e2e.Frames(20);
         return what;
-    }
-
-    static void CloseQueuedPopups(EndToEndGame e2e, UIManager ui)
-    {
-        for (int i = 0; i < 10 && OpenPopup(ui) != null; i++)
-        {
-            ui.CloseAllPopup();
-            e2e.Frames(60);
-        }
-    }
-
-    static Node? OpenPopup(UIManager ui)
-    {
-        foreach (var layer in new[] { ui.popupCanvas, ui.popup })
-            foreach (var child in layer.Children)
-                if (child.ActiveSelf && child.GetComponent<PopupContainerBase>() is { IsClosing: false }) return child;
-        return null;
     }
 }

@@ -34,4 +34,23 @@ public sealed class ArtInKeptPictureWindowTests(GameWindowFixture window)
         var kept = KeptPictures.Of(window, c => Row(c, keep: true), Small);
         KeptPictures.AssertSame(direct, kept);
     }
+
+    // Emblems with a glyph in rows bound again and again: their pictures made anew (new parts of a pixel) or their shapes
+    // drawn, the glyph drawn again is not laid out again.
+    [GameWindowFact]
+    public void An_emblem_glyph_drawn_again_is_not_laid_out_again()
+    {
+        var r = window.Renderer;
+        var badge = new EmblemArt(MaskShape.Circle, new Color(200, 60, 40), new Color(250, 220, 120), "7" + Environment.ProcessId % 10);
+        int Layouts(float x)
+        {
+            r.BeginFrame(Color.Black);
+            badge.Draw(new ArtCanvas(r, new Rect(x, 100, 48, 48), 1, c => c));
+            r.EndFrame();
+            return r.LastFrame.TextLayouts;
+        }
+        Layouts(10);
+        Assert.Equal(0, Layouts(60.3f));
+        Assert.Equal(0, Layouts(10));
+    }
 }

@@ -101,6 +101,8 @@ public sealed class UIScrollModuleTests : IDisposable
     public void Kept_cell_pictures_go_along_with_the_scroll_and_only_a_rebound_cell_is_drawn_anew()
     {
         _host.Ui.KeepSubtreePictures = true;
+        // The cells' own pictures: the frame's layers would keep the whole still list in one.
+        _host.Ui.KeepFrameLayers = false;
         var list = List();
         list.keepCellPictures = true;
         list.SetData(5, _host.Template("Card"), Records(20), (cell, data) =>

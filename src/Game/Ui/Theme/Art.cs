@@ -44,6 +44,12 @@ public abstract class Art
     /// <summary>Paints every pixel of its rectangle opaquely (a backdrop laid on a full gradient): nothing under it can show.</summary>
     public virtual bool Opaque => false;
 
+    /// <summary>
+    /// How far in from its rectangle's edges, in layout units, it paints every pixel opaquely (a panel within its rounded
+    /// corners): what lies wholly under that part cannot show. Below zero: nowhere.
+    /// </summary>
+    public virtual float OpaqueInset => Opaque ? 0 : -1;
+
     /// <summary>How far, in screen pixels at <paramref name="scale"/>, the art draws outside its rectangle (a shadow).</summary>
     public virtual float Overhang(float scale) => 0;
 
@@ -53,8 +59,10 @@ public abstract class Art
         if (string.IsNullOrEmpty(text) || size < 2) return;
         var box = c.Font.Measure(text, size);
         var pos = centre - box / 2;
-        if (shadow) c.Renderer.DrawText(c.Font, text, pos + new Vector2(0, MathF.Max(1, size / 14)), size, c.Paint(new Color(0, 0, 0, 150)));
-        c.Renderer.DrawText(c.Font, text, pos, size, c.Paint(color));
+        // Through the renderer's texts laid out lately: a badge's glyph drawn again (an emblem in each row a list binds) is not laid out again.
+        KeptGlyphs? kept = null;
+        if (shadow) c.Renderer.DrawText(c.Font, text, pos + new Vector2(0, MathF.Max(1, size / 14)), size, c.Paint(new Color(0, 0, 0, 150)), 0, ref kept);
+        c.Renderer.DrawText(c.Font, text, pos, size, c.Paint(color), 0, ref kept);
     }
 
     /// <summary>
@@ -95,6 +103,8 @@ public sealed class PanelArt(ShapeStyle style, string? glyph = null, Color? glyp
 
     // A square-cornered body of opaque colours paints its whole rectangle (a page's ground): pages below it need no drawing.
     public override bool Opaque => Style.Radius <= 0 && Style.Top.A == 255 && Style.Bottom.A == 255;
+
+    public override float OpaqueInset => Style.Top.A == 255 && Style.Bottom.A == 255 ? MathF.Max(0, Style.Radius) : -1;
 
     public override float Overhang(float scale) =>
         Style.Shadow.A > 0 && Style.ShadowSize > 0 ? (Style.ShadowSize + MathF.Max(MathF.Abs(Style.ShadowOffset.X), MathF.Abs(Style.ShadowOffset.Y))) * scale : 0;

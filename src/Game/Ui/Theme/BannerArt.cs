@@ -60,12 +60,16 @@ public sealed class BannerArt(string title, string glyph, Color hue, string? sub
             var left = d.X + MathF.Min(d.Height * 0.16f, 34 * unit);
             var titleBox = c.Font.Measure(Title, titleSize);
             var titlePos = new Vector2(left, d.Y + d.Height * (subtitle == null ? 0.45f : titleAt) - titleBox.Y / 2);
-            r.DrawText(c.Font, Title, titlePos + new Vector2(0, MathF.Max(1, titleSize / 14)), titleSize, c.Paint(new Color(0, 0, 0, 160)));
-            r.DrawText(c.Font, Title, titlePos, titleSize, c.Paint(UiTheme.Colors.GoldLight));
+            Engine.Text.KeptGlyphs? kept = null;
+            r.DrawText(c.Font, Title, titlePos + new Vector2(0, MathF.Max(1, titleSize / 14)), titleSize, c.Paint(new Color(0, 0, 0, 160)), 0, ref kept);
+            r.DrawText(c.Font, Title, titlePos, titleSize, c.Paint(UiTheme.Colors.GoldLight), 0, ref kept);
             float ruleY = titlePos.Y + titleBox.Y + 5 * unit;
             r.FillRect(new Rect(left, ruleY, MathF.Min(titleBox.X, d.Width * 0.5f), MathF.Max(2, 2 * unit)), c.Paint(UiTheme.Colors.Gold.Fade(0.75f)));
             if (!string.IsNullOrEmpty(subtitle))
-                r.DrawText(c.Font, subtitle, new Vector2(left, ruleY + 8 * unit), titleSize * 0.5f, c.Paint(UiTheme.Colors.Text.Fade(0.92f)));
+            {
+                kept = null;
+                r.DrawText(c.Font, subtitle, new Vector2(left, ruleY + 8 * unit), titleSize * 0.5f, c.Paint(UiTheme.Colors.Text.Fade(0.92f)), 0, ref kept);
+            }
         }
         r.PopClip();
     }

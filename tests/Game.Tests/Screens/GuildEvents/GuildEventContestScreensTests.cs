@@ -189,6 +189,8 @@ public sealed class GuildEventContestScreensTests : IDisposable
     public void A_still_name_plate_is_shown_from_its_picture_and_drawn_again_when_its_name_arrives()
     {
         _w.Host.Loop.GetService<Engine.Ui.UiSystem>()!.KeepSubtreePictures = true;
+        // The plate's own picture: the frame's layers would keep the whole still map instead.
+        _w.Host.Loop.GetService<Engine.Ui.UiSystem>()!.KeepFrameLayers = false;
         _w.Join();
         var page = StagePage([W.Player(W.Own, "area0"), W.Player("S9", "area1", guild: W.Rival)]);
         _w.Host.RunFrames(3);

@@ -31,12 +31,13 @@ public sealed class GuildEventPictureTests(GameWindowFixture window)
         w.Host.RunSeconds(1.5f);
         w.Host.Loop.Time.TimeScale = 0; // the figures hold still
         var (direct, kept) = KeptPictures.Frames(w.Host);
-        // Those in view (the four on the own node, the node itself) were shown from their pictures.
-        var plates = page.otherPlayerObjs.Prepend(page.userPlayerObj!).Where(m => m.userId != "S3").Select(m => m.plate!.GetComponent<BufferedContainer>()!).ToList();
-        Assert.All(plates, c => Assert.True(c.Reuses > 0, "a name plate not kept"));
-        Assert.True(page.NodeOf("area6")!.Node.GetComponent<BufferedContainer>()!.Reuses > 0, "the own node not kept");
-        Assert.True(page.attackMenu!.Node.GetComponent<BufferedContainer>()!.Reuses > 0, "the attack menu not kept");
-        Assert.True(page.gatherGroup!.GetComponent<BufferedContainer>()!.Reuses > 0, "the gather line not kept");
+        // Those in view (the four on the own node, the node itself) were shown from pictures: their own, or the frame's layers'.
+        var ui = w.Host.Ui;
+        var plates = page.otherPlayerObjs.Prepend(page.userPlayerObj!).Where(m => m.userId != "S3").Select(m => m.plate!).ToList();
+        Assert.All(plates, p => Assert.True(ui.DrawnFromPicture(p), "a name plate not kept"));
+        Assert.True(ui.DrawnFromPicture(page.NodeOf("area6")!.Node), "the own node not kept");
+        Assert.True(ui.DrawnFromPicture(page.attackMenu!.Node), "the attack menu not kept");
+        Assert.True(ui.DrawnFromPicture(page.gatherGroup!), "the gather line not kept");
         KeptPictures.AssertSame(direct, kept);
     }
 
@@ -59,7 +60,7 @@ public sealed class GuildEventPictureTests(GameWindowFixture window)
         w.Host.RunSeconds(1.5f);
         w.Host.Loop.Time.TimeScale = 0;
         var (direct, kept) = KeptPictures.Frames(w.Host);
-        Assert.True(w.Host.Find("DamageRankingGroup", page.Node).GetComponent<BufferedContainer>()!.Reuses > 0, "the core's strip not kept");
+        Assert.True(w.Host.Ui.DrawnFromPicture(w.Host.Find("DamageRankingGroup", page.Node)), "the core's strip not kept");
         KeptPictures.AssertSame(direct, kept);
     }
 }

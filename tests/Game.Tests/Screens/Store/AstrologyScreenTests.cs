@@ -144,6 +144,8 @@ public sealed class AstrologyScreenTests
     {
         using var world = World();
         world.Host.Ui.KeepSubtreePictures = true;
+        // The cells' own pictures: the frame's layers would keep the whole still list in one.
+        world.Host.Ui.KeepFrameLayers = false;
         world.Open(int.Parse(Astrology));
         var page = Page(world);
         world.Reply(GachaManager.getRecord, GachaWorld.Record(Astrology, 3, 0, wishes: ["1101"]));

@@ -16,6 +16,8 @@ public sealed class ArtPicturesTests : IDisposable
     {
         _pictures = ArtPictures.For(_host.Renderer);
         _pictures.Enabled = true;
+        // The art's own pictures, drawn each frame: the frame's layers would keep the whole still frame instead.
+        _host.Ui.KeepFrameLayers = false;
     }
 
     public void Dispose() => _host.Dispose();
