@@ -65,6 +65,18 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void Each_tab_of_the_shipped_draws_wears_the_emblem_of_its_kind()
+    {
+        using var world = new GachaWorld(demoTables: true);
+        world.Start();
+        var page = world.Open();
+        var glyphs = page.leftBar!.cells.Cast<GachaTabBarCell>().ToDictionary(c => c.index, c => ((Game.Ui.Theme.EmblemArt)c.bannerImage!.Art!).GlyphText);
+        Assert.Equal("英", glyphs[1001]);
+        Assert.Equal("友", glyphs[1002]); // 友情召喚
+        Assert.Equal("星", glyphs[1003]); // 星象召喚
+    }
+
+    [Fact]
     public void The_friendship_pool_has_its_tab_and_draws_for_friend_points()
     {
         using var world = new GachaWorld(demoTables: true);

@@ -50,7 +50,8 @@ public sealed partial class GachaMainPage
         return root;
     }
 
-    static readonly (string glyph, string color)[] Banners = [("英", "#E8574F"), ("星", "#5B8CE0"), ("友", "#5AD999"), ("導", "#E8B54A")];
+    // One banner per draw, taken by its id in turn (1001 the heroes', 1002 the friendship's, 1003 the astrology's).
+    static readonly (string glyph, string color)[] Banners = [("英", "#E8574F"), ("友", "#5AD999"), ("星", "#5B8CE0"), ("導", "#E8B54A")];
 
     static Node BuildTab(TemplateContext ctx)
     {
