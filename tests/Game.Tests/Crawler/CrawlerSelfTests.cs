@@ -63,6 +63,7 @@ public sealed class CrawlerSelfTests
         PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
         FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
         JoinAgain = 1L << 46,        // no fault: the shop is joined on the way in, which takes back the queue its 排隊 put the player in
+        FightPlays = 1L << 37,       // no fault: the shop's fight, there once, grants nothing: it plays by itself a second and a half, then opens its result
         FightTapOn = 1L << 51,       // no fault: the shop's fight, there once, grants 7 gold and opens a result page whose only way on is a tap anywhere, said as it leaves
         GrantFloats = 1L << 49,      // no fault: the gift's 7 gems float up as "+7", gone before the screen settles
         GrantLate = 1L << 50,        // no fault: the gift's 7 gems are said a second after the tap, once its row pops in
@@ -278,12 +279,19 @@ public sealed class CrawlerSelfTests
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
     }
 
-    [Fact]
-    public void A_grant_whose_fight_cannot_be_fought_again_is_watched_on_at_once()
+    [Theory]
+    [InlineData(Seed.FightOnce, "Shop > Result")]
+    [InlineData(Seed.FightPlays, "Shop > Result")]
+    public void A_fight_that_cannot_be_fought_again_is_watched_on_at_once_and_its_result_tapped_into(Seed seed, string resultScreens)
     {
-        var crawl = Crawl(Seed.FightOnce);
+        var crawl = Crawl(seed);
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("FightButton", StringComparison.Ordinal));
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        // The fight is there once: its result page and the ranking it opens are tapped into while the crawl stands on them.
+        var result = Assert.Single(crawl.States, s => s.Templates == resultScreens);
+        Assert.Equal(Fates.TappedInto, result.Fate);
+        Assert.Contains(crawl.Taps, t => t.From == result.Id && t.Control.EndsWith("RankingButton", StringComparison.Ordinal));
+        Assert.Equal(Fates.TappedInto, Assert.Single(crawl.States, s => s.Templates == resultScreens + " > Ranking").Fate);
     }
 
     // A count on screen that went from what was held to what is held now (an energy bar after a potion) says the grant.
@@ -754,7 +762,7 @@ public sealed class CrawlerSelfTests
     {
         readonly Seed _seed;
         readonly HashSet<string> _seen = new();
-        Node _tapResult = null!;
+        Node _tapResult = null!, _battle = null!;
         Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _found = null!, _alert = null!, _blocker = null!, _result = null!, _ranking = null!;
         // The sale the shop runs has ended: the clock moved on since the world's start.
         bool _ended;
@@ -810,7 +818,7 @@ public sealed class CrawlerSelfTests
         // A new login builds home at once: its menus come with it.
         public bool LogInAgain()
         {
-            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking, _tapResult }) popup.SetActive(false);
+            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking, _tapResult, _battle }) popup.SetActive(false);
             _shop.SetActive(false);
             _home.SetActive(true);
             _goldText.Value = $"{_gold}";
@@ -821,7 +829,7 @@ public sealed class CrawlerSelfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily", "Battle"];
 
         public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
 
@@ -985,7 +993,7 @@ public sealed class CrawlerSelfTests
                 UI.Button("MaterialButton", "放入").Anchor(AnchorPreset.Center).Pos(-240, 360).Size(180, 80).Under(shop.Node);
                 UI.Button("StrengthenButton", "強化").Anchor(AnchorPreset.Center).Pos(240, 360).Size(180, 80).Under(shop.Node);
             }
-            if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn))
+            if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn | Seed.FightPlays))
                 UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
             // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
             var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
@@ -1192,6 +1200,30 @@ public sealed class CrawlerSelfTests
             });
             _found = found.Node;
             _tapResult = tapResult.Node;
+            // A field that plays its fight by itself, its speed the one control a player has on it.
+            _battle = UI.Node("Battle").Fill().Active(false).Children(
+                UI.Image("Field", new Color(40, 30, 30)).Fill(),
+                UI.Image("Bar", new Color(200, 60, 60)).Anchor(AnchorPreset.Top).Pos(0, -100).Size(400, 30),
+                UI.Button("SpeedButton", "x1").Anchor(AnchorPreset.BottomRight).Pos(-120, 80).Size(160, 60)).Under(_canvas).Node;
+            if (Has(Seed.FightPlays))
+            {
+                On(_battle, "SpeedButton", () => _battle.FindDeep("SpeedButton")!.GetComponentInChildren<Text>()!.Value = "x2");
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    shop.Node.Find("FightButton")!.SetActive(false);
+                    _battle.SetActive(true);
+                    var bar = _battle.Find("Bar")!;
+                    bar.LocalScale = new System.Numerics.Vector2(1, 1);
+                    bar.ScaleTo(0.1f, 1.5f).SetEase(Ease.Linear).OnComplete(() =>
+                    {
+                        _battle.SetActive(false);
+                        _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "勝利";
+                        _result.SetActive(true);
+                    });
+                });
+            }
             if (Has(Seed.FightTapOn))
             {
                 On(shop.Node, "FightButton", () =>
@@ -1385,6 +1417,7 @@ public sealed class CrawlerSelfTests
             if (_result.ActiveSelf) layers.Add(new Layer("Result", [_result], true));
             if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
             if (_tapResult.ActiveSelf) layers.Add(new Layer("TapResult", [_tapResult], false));
+            if (_battle.ActiveSelf) layers.Add(new Layer("Battle", [_battle], false));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             if (_lesson.ActiveSelf) layers.Add(new Layer("Lesson", [_lesson], true));
@@ -1448,6 +1481,7 @@ public sealed class CrawlerSelfTests
             _result.SetActive(false);
             _ranking.SetActive(false);
             _tapResult.SetActive(false);
+            _battle.SetActive(false);
             foreach (var page in _pages) page.SetActive(false);
             Show(_home);
             Loop.RunFrames(1, 1f / 60f);
