@@ -398,8 +398,17 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             if (frame % 10 == 9) Glimpse();
         }
         for (int i = 0; i < 8; i++) Frame(wait);
+        // A list still gliding or springing into place takes a tap as the finger that stops it: a player taps a row once
+        // the list looks still, moving less than half a pixel a frame (what still moves under that is the game's own).
+        for (int i = 0; i < ListRestFrames && ListsMoving(); i++) Frame(wait);
         ServerErrors();
     }
+
+    // A second and a half of the game's time: a list filled as its popup opens springs into place within it.
+    const int ListRestFrames = 90;
+
+    bool ListsMoving() => _loop.Root.DescendantsAndSelf().Any(n => n.ActiveInHierarchy && n.GetComponent<Engine.Ui.ScrollRect>() is { IsActiveAndEnabled: true } list
+        && list.Velocity.Length() > 30);
 
     Outstanding _http = new(), _reads = new();
     WebRequests _web = null!;

@@ -15,6 +15,9 @@ sealed partial class GameTarget
     static readonly (string Asset, string Field)[] ProfileFields =
         [("GEM", "gems"), ("GOLD", "gold"), ("USER_EXP", "exp"), ("USER_ENERGY", "ap"), ("VIP_EXP", "vipExp"), ("PVP_COIN", "pvpCoin"), ("REAL_MONEY", "realMoney")];
 
+    // An auction item's status while it takes bids (pending or bidding); any higher is closed.
+    const int OpenLot = 1;
+
     string? PlayerId => _game.Get<IUserAccount>().currentUser?.userId;
 
     public IReadOnlyDictionary<string, long>? Purse()
@@ -36,6 +39,17 @@ sealed partial class GameTarget
             foreach (var hero in heroes.EnumerateArray())
                 if (hero.TryGetProperty("heroId", out var h) && hero.TryGetProperty("itemValue", out var shards) && shards.TryGetInt64(out var s))
                     purse["HERO_SHARD:" + h.GetString()] = s;
+        // The gems of the player's leading bids on items still open, held by the server until he is outbid or buys out.
+        long held = 0;
+        if (world.TryGetProperty("auctions", out var auctions) && auctions.ValueKind == JsonValueKind.Array)
+            foreach (var auction in auctions.EnumerateArray())
+                if (auction.TryGetProperty("auctionItems", out var lots) && lots.ValueKind == JsonValueKind.Array)
+                    foreach (var lot in lots.EnumerateArray())
+                        if (lot.TryGetProperty("status", out var status) && status.TryGetInt32(out var st) && st <= OpenLot
+                            && lot.TryGetProperty("currentMaxBid", out var bid) && bid.TryGetProperty("userId", out var bidder) && bidder.ValueKind == JsonValueKind.String
+                            && bidder.GetString() == id && bid.TryGetProperty("amount", out var amount) && amount.TryGetInt64(out var a))
+                            held += a;
+        purse[Crawl.Held + "GEM"] = held;
         return purse;
     }
 

@@ -56,6 +56,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    // How near its place content springing back stops, in the view's units.
+    const float SpringRest = 0.5f;
+
     // ---- normalized position
 
     public Vector2 NormalizedPosition
@@ -173,7 +176,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                     float v = velocity[axis];
                     float target = position[axis] + offset[axis];
                     float next = SmoothDamp(position[axis], target, ref v, Elasticity, dt);
-                    if (MathF.Abs(next - target) < 0.01f) { next = target; v = 0; }
+                    // Within half a pixel it is in place: its last glide would not show, and a list still moving drops taps.
+                    if (MathF.Abs(next - target) < SpringRest) { next = target; v = 0; }
                     Set(ref position, axis, next);
                     Set(ref velocity, axis, v);
                 }

@@ -68,6 +68,13 @@ public class WidgetTests
         Assert.Equal(0, content.AnchoredPosition.Y, 2);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
 
+        // Springing back, it stands still once it is within half a pixel of its place: a list whose last sub-pixel
+        // glide takes a second more looks at rest and drops taps as moving.
+        rig.Driver.Drag(rig.Driver.Find("Row0"), new Vector2(0, 200), steps: 4);
+        for (int frame = 0; frame < 120 && -content.AnchoredPosition.Y >= 0.5f; frame++) rig.Driver.Frames(1);
+        Assert.Equal(0, content.AnchoredPosition.Y, 3);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+
         // A quick flick up keeps the list moving after the release, slowing until it stops.
         rig.Driver.Drag(rig.Driver.Find("Row2"), new Vector2(0, -200), steps: 2);
         float atRelease = content.AnchoredPosition.Y;

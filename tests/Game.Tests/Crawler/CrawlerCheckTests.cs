@@ -117,6 +117,15 @@ public sealed class CrawlerCheckTests
                 UI.Image("ListWell", new Color(30, 30, 44)).Fill().Stretch(8, 96, 8, 72).Under(card);
                 UI.Text("EmptyText", "尚無排名", 24).Fill().Stretch(8, 96, 8, 72).Under(card);
             }
+            if (layout == "count on its bar's fill")
+            {
+                // A full bar whose fill, inset in its frame, is a little lower than the count's line.
+                var bar = UI.Image("BarBg", new Color(20, 20, 28)).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 104).Size(180, 28).Under(card).Node;
+                UI.Image("Fill", new Color(80, 200, 120)).Fill().Stretch(3, 3, 3, 3).Under(bar);
+                // Drawn in a font whose line is taller than its letters, as a window's is: the line's leading reaches past the fill.
+                var count = UI.Text("CountText", "60/60", 20).Fill().Under(bar).Node.GetComponent<Text>()!;
+                count.Font = new LeadedFont();
+            }
             if (layout == "count on its plate")
             {
                 UI.Image("CountPlate", new Color(20, 20, 20)).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-12, 104).Size(60, 30).Under(card);
@@ -143,6 +152,7 @@ public sealed class CrawlerCheckTests
     [InlineData("clear", null)]                            // the grade stands right of the badge, over the card
     [InlineData("grade on the card's ground", null)]       // a picture laid over the whole card is its ground
     [InlineData("count on its plate", null)]               // a count over the god's picture, on a dark plate of its own
+    [InlineData("count on its bar's fill", null)]          // a count on its bar, whose fill is a little lower than its line
     [InlineData("word in its list's well", null)]          // an empty list's word in the middle of the list's well
     [InlineData("name over the page's sky", null)]         // a name on the page over a star of its scene
     public void A_text_over_a_badge_or_figure_of_its_own_cell_is_crowded_whatever_the_draw_order(string layout, string? under)
@@ -236,5 +246,15 @@ public sealed class CrawlerCheckTests
         var found = EmptyTab(stage, firstHolds, panelName);
         Assert.Equal(empty, found.Any(f => f.Contains("NormalScroll shows 30 empty slots, its info panel InfoPanel blank,", StringComparison.Ordinal)));
         Assert.True(empty || found.Count == 0, string.Join("\n", found));
+    }
+
+    // A font whose lines are 1.3 times their letters, laid out with the fixed font's advances.
+    sealed class LeadedFont : Engine.Text.IFont
+    {
+        public string Name => "leaded";
+        public bool IsValid => true;
+        public float LineHeight(float size) => 1.3f * size;
+        public float Ascent(float size) => 1.05f * size;
+        public float Advance(int codepoint, float size) => Engine.Text.FixedFont.Instance.Advance(codepoint, size);
     }
 }

@@ -239,6 +239,15 @@ public sealed class CrawlerSelfTests
             string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
     }
 
+    // The ticket's 60 paid partly by a bid of 20 the server held of the player's, released by the exchange: 40 gold go.
+    [Fact]
+    public void A_price_paid_partly_by_what_the_server_held_of_the_players_reads_as_the_price_shown()
+    {
+        var crawl = Crawl(Seed.Oracle, stake: 20);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("TicketButton", StringComparison.Ordinal));
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
     // A tap's net charge read against the larger prices shown before it: what each would have paid back. The counts the
     // bars hold, before and after, are neither, so a price shown nowhere stays a fault.
     [Theory]
@@ -538,9 +547,9 @@ public sealed class CrawlerSelfTests
     [InlineData("擁有 230", "擁有 230")]
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
-    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null)
+    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0)
     {
-        using var screen = new SmallScreen(seed);
+        using var screen = new SmallScreen(seed, stake);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = passTime });
         crawl.Run();
         return crawl;
@@ -772,9 +781,11 @@ public sealed class CrawlerSelfTests
         Text _choice = null!;
         int _alertFrames, _blockFrames, _drawn;
 
-        public SmallScreen(Seed seed)
+        // stake: what the server holds of the player's gold (a leading bid), released into the ticket's price.
+        public SmallScreen(Seed seed, long stake = 0)
         {
             _seed = seed;
+            _stake = _stakeAtStart = stake;
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
             _engineReports = ErrorLines.Capture(Events, Loop);
@@ -806,8 +817,11 @@ public sealed class CrawlerSelfTests
             protected override void Start() => throw new InvalidOperationException("the shop's list is not there");
         }
 
-        public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["GOLD"] = _gold, ["GEM"] = _gems };
+        public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["GOLD"] = _gold, ["GEM"] = _gems, [global::Crawler.Crawl.Held + "GOLD"] = _stake };
         long _gems;
+        long _stake;
+        readonly long _stakeAtStart;
+        long TicketPrice => _stakeAtStart > 0 ? 60 : 10;
 
         public IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse)
         {
@@ -985,7 +999,7 @@ public sealed class CrawlerSelfTests
                     .Children(UI.Text("BubbleText", "選項", 28, Color.Black).Fill()).Under(home.Node).Node;
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
-            var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
+            var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : $"兌換 {TicketPrice}").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
             if (Has(Seed.ShopOnce)) UI.Text("ShopGold", "100", 30).Anchor(AnchorPreset.Center).Pos(240, 260).Size(160, 50).Under(shop.Node);
             if (Has(Seed.ChoiceSpent))
             {
@@ -1139,13 +1153,14 @@ public sealed class CrawlerSelfTests
             On(shop.Node, "TicketButton", () =>
             {
                 Events.Request("Shop:Exchange");
-                if (_gold < 10)
+                if (_gold < TicketPrice)
                 {
                     Events.Arrived(new Answer("Shop:Exchange", "NotEnough"));
                     Alert("金幣不足");
                     return;
                 }
-                _gold -= 10;
+                _gold -= TicketPrice - _stake;
+                _stake = 0;
                 Events.Arrived(new Answer("Shop:Exchange", null));
                 shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "已兌換";
                 if (Has(Seed.ShopOnce))
@@ -1517,6 +1532,7 @@ public sealed class CrawlerSelfTests
             _loggedOut = false;
             _gold = 100;
             _gems = 0;
+            _stake = _stakeAtStart;
             if (Has(Seed.ShopOnce)) _home.FindDeep("ShopButton")!.SetActive(true);
             return GoHome();
         }

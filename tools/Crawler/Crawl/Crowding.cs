@@ -121,7 +121,7 @@ public static partial class Crowding
             foreach (var (node, bounds) in pictures)
             {
                 if (!bounds.Overlaps(box) || node == t.Node || t.Node.IsDescendantOf(node) || node.IsDescendantOf(t.Node) || !node.IsDescendantOf(item)) continue;
-                if (layerOf(node) != layer || Checks.DrawsAfter(node, t.Node) || faces.Contains(node) || Holds(bounds, box) && IsGround(node, t.Node, box, glyphs.Max(g => g.Height))) continue;
+                if (layerOf(node) != layer || Checks.DrawsAfter(node, t.Node) || faces.Contains(node) || Holds(bounds, Letters(t, box)) && IsGround(node, t.Node, box, glyphs.Max(g => g.Height))) continue;
                 int covered = glyphs.Count(g => Share(g, bounds) >= GlyphShare);
                 if (covered == 0 || Neighbours(t.Node, node) != null || Checks.DrawnOver(node, t.Node, box.Intersect(bounds))) continue;
                 yield return $"\"{Short(t.VisibleText)}\" lies over {node.Path}, a picture under it ({covered} of {glyphs.Count} glyphs)";
@@ -168,6 +168,20 @@ public static partial class Crowding
     }
 
     static float Area(Rect r) => r.Width * r.Height;
+
+    /// <summary>
+    /// A text's box without its lines' leading: a font's line is taller than its letters (a window's fonts by a third),
+    /// and a plate or a bar's fill holds the letters though the leading reaches past it.
+    /// </summary>
+    static Rect Letters(Text text, Rect box)
+    {
+        var size = text.ResolvedFontSize;
+        var line = text.ResolvedFont.LineHeight(size);
+        if (line <= size || line <= 0) return box;
+        // The leading of the first line's top and the last line's foot, in screen pixels.
+        var trim = text.BoxToScreen(new Rect(0, 0, 1, line)).Height * (1 - size / line) / 2;
+        return Rect.FromMinMax(box.X, box.Y + trim, box.XMax, box.YMax - trim);
+    }
 
     static bool Holds(Rect outer, Rect inner) =>
         inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.XMax <= outer.XMax + 1 && inner.YMax <= outer.YMax + 1;

@@ -35,6 +35,9 @@ public sealed partial class Crawl
         return _purse;
     }
 
+    /// <summary>The key prefix of what the server holds on the player's behalf, out of his purse (a leading bid's gems).</summary>
+    public const string Held = "HELD:";
+
     /// <summary>Whether a request changes the world, by its name: not a read (Get, List, Query, Search, Check...).</summary>
     public static bool Changes(string request)
     {
@@ -59,7 +62,7 @@ public sealed partial class Crawl
         foreach (var key in was.Keys.Union(now.Keys).OrderBy(k => k, StringComparer.Ordinal))
         {
             long delta = now.GetValueOrDefault(key) - was.GetValueOrDefault(key);
-            if (delta == 0 || !target.Counted(key)) continue;
+            if (delta == 0 || key.StartsWith(Held, StringComparison.Ordinal) || !target.Counted(key)) continue;
             // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
             // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
             // A count on screen that went from what was held to what is held now (the energy bar after a potion) shows it too.
@@ -70,12 +73,15 @@ public sealed partial class Crawl
                 _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn));
             // A price may be shown a screen or two before what spends it: a stage's energy on its start, spent when its
             // fight ends.
-            if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)) && !ShownOnTheWay(from.Path).Any(t => Shows(t, -delta)))
+            // What the server held of the player's and the tap released went into its price too: a buy-out by the item's
+            // leader is charged its price less his bid, held since he made it.
+            long price = -delta + Math.Max(0, was.GetValueOrDefault(Held + key) - now.GetValueOrDefault(Held + key));
+            if (delta < 0 && !beforeTexts.Any(t => Shows(t, price)) && !ShownOnTheWay(from.Path).Any(t => Shows(t, price)))
             {
                 var detail = $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it";
                 // The purse holds only the net of a tap: a price shown before that pays part of the same item back (a
                 // draw's track returning a ticket) nets to less. Such a price is read as shown once its pay-back is.
-                var backs = PayBacks(beforeTexts, -delta, was.GetValueOrDefault(key), now.GetValueOrDefault(key));
+                var backs = PayBacks(beforeTexts, price, was.GetValueOrDefault(key), now.GetValueOrDefault(key));
                 if (backs.Count == 0)
                     AddFault(FaultClass.ShownAgainstCharged, from.Templates, detail, path);
                 else if (!afterTexts.Any(t => backs.Any(b => Shows(t, b))))

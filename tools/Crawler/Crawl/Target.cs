@@ -154,7 +154,10 @@ public interface ICrawlTarget
     /// </summary>
     IReadOnlyCollection<string> TextsGlimpsed() => [];
 
-    /// <summary>What the server's world holds of the player's assets, by key ("GOLD", "ITEM:1004001"); null when unknown.</summary>
+    /// <summary>
+    /// What the server's world holds of the player's assets, by key ("GOLD", "ITEM:1004001"); null when unknown. What it
+    /// holds on the player's behalf, out of his purse (a leading bid's gems), is keyed <see cref="Crawl.Held"/> + the asset.
+    /// </summary>
     IReadOnlyDictionary<string, long>? Purse() => null;
 
     /// <summary>Whether a change of an asset is one a player is told of (not a hidden counter).</summary>

@@ -93,6 +93,15 @@ public sealed class UserFormationManager
 
     public UserFormation GetCurrentUserFormation() => curUserFormation.Value;
 
+    /// <summary>
+    /// What a normal team is called: its own name, or for a team without one (or not made yet: its first placement
+    /// makes it) "TeamName" + its id, so that every page names it alike.
+    /// </summary>
+    public string TeamName(int teamId) =>
+        allFormation.TryGetValue(Key(FormationType.NORMAL, teamId), out var f) && !string.IsNullOrEmpty(f.name)
+            ? f.name!
+            : Localization.Get("TeamName" + teamId.ToString(CultureInfo.InvariantCulture));
+
     public UserFormation? GetUserFormation(FormationType formationType, int teamId) => GetUserFormation(Key(formationType, teamId));
 
     /// <summary>The team of a key, or null without a word: a team the player has not made yet is no fault.</summary>

@@ -489,7 +489,9 @@ public partial class FormationLevelUpPage : PageContainer
         {
             if (badge == null && talentUpPage.addBtnImage != null)
             {
-                badge = Themed.Image("addBtn", talentUpPage.addBtnImage).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-12, -12).Size(34, 34).Under(icon.Node).Node;
+                // The 「+」 sits on the icon's corner, past the scaled icon's own tap: it asks for more of the item itself.
+                badge = Themed.Image("addBtn", talentUpPage.addBtnImage, raycast: true).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-12, -12).Size(34, 34).Under(icon.Node).Node;
+                Clicks.Bind(badge, () => ShowBlitzpopup(item), this);
             }
             badge?.SetActive(true);
         }

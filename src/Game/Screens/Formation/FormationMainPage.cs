@@ -146,14 +146,12 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     void ShowTeams()
     {
         curTeamId = userFormationManager.normalTeamIdInt;
-        curTeamName = CurrentTeamName();
+        curTeamName = userFormationManager.TeamName(curTeamId);
         RefreshBoard();
         for (var i = 0; i < teamName.Count; i++)
         {
             if (teamName[i].IsFocused) continue;
-            var name = userFormationManager.allFormation.TryGetValue(UserFormationManager.Key(FormationType.NORMAL, i), out var f) ? f.name : null;
-            if (string.IsNullOrEmpty(name)) name = Localization.Get("TeamName" + i.ToString(CultureInfo.InvariantCulture));
-            teamName[i].SetTextWithoutNotify(name ?? "");
+            teamName[i].SetTextWithoutNotify(userFormationManager.TeamName(i));
         }
         UpdateTeamArrayBtn();
     }
@@ -163,14 +161,6 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         if (!_teamsStale) return;
         _teamsStale = false;
         ShowTeams();
-    }
-
-    string CurrentTeamName()
-    {
-        var name = userFormationManager.curUserFormation.Value.name;
-        return userFormationManager.allFormation.TryGetValue(UserFormationManager.Key(FormationType.NORMAL, curTeamId), out var f) && !string.IsNullOrEmpty(f.name)
-            ? f.name!
-            : string.IsNullOrEmpty(name) ? Localization.Get("Formation_Default_TeamName") : name!;
     }
 
     // ---------------- the hero list ----------------
@@ -320,7 +310,7 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         curTeamId = userFormationManager.allFormation.ContainsKey(UserFormationManager.Key(FormationType.NORMAL, teamId))
             ? current.teamId
             : int.TryParse(teamId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        curTeamName = CurrentTeamName();
+        curTeamName = userFormationManager.TeamName(curTeamId);
         foreach (var record in Records.ToList()) CreatePetCellDragDrop(record);
         UpdateTeamArrayBtn();
         RefreshInTeamMarks();

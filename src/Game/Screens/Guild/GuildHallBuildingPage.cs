@@ -316,6 +316,8 @@ public sealed class GuildHallBuildingRewardCell : Component
         cell.claimButton.onClick += cell.OnClickClaimButton;
         var pending = GuildViews.Button(root, "NotCompleteButton", Localization.Get("GuildHallBuildingRewardCellNotReached", "未達成"), ButtonStyle.Disabled, -80, 0, 130, 60, AnchorPreset.Right);
         pending.dragScrollRect = true;
+        // A level not reached is a word in the claim's place: switched off, it takes no tap.
+        pending.SetEnable(false);
         cell.notCompleteButton = pending.Node;
         var tag = Themed.Panel("ClaimedTag", PanelStyle.Inset).Anchor(AnchorPreset.Right).Pivot(0.5f, 0.5f).Pos(-80, 0).Size(130, 56).Active(false).Under(root).Node;
         var label = Themed.Label("ClaimedText", Localization.Get("GuildHallBuildingRewardCellClaimed", "已領取"), TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(tag).Node.GetComponent<Text>()!;

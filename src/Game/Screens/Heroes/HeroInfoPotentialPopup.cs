@@ -267,6 +267,8 @@ public partial class HeroInfoPotentialCell : Component
     {
         var s = status.Value;
         if (titleBg != null && titleBgs.Length > 1) titleBg.Art = titleBgs[s == Status.Unlock ? 1 : 0];
+        // The open level's gold plate takes the dark ink of gold plates; the card's plate the light text.
+        if (title != null) title.Color = s == Status.Unlock ? UiTheme.Colors.TextOnGold : UiTheme.Colors.Text;
         if (bg != null) bg.Color = s == Status.Unlock ? Bright : Dark;
         foreach (var l in lockIcon) l.SetActive(s == Status.Lock);
         if (s != Status.Unlock)

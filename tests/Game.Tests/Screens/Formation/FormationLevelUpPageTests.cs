@@ -214,6 +214,23 @@ public sealed class FormationLevelUpPageTests : IDisposable
     }
 
     [Fact]
+    public void The_plus_on_a_talent_cost_short_of_its_item_asks_for_more_of_it()
+    {
+        _host = new FormationHost(items: stacks => stacks.Clear());
+        var tab = _host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
+        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT);
+        Host.Host.RunFrames(5);
+        var page = LevelUp(tab);
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        page.TutorialUpgradeTab();
+        Host.Host.RunFrames(2);
+        Host.Host.Click("addBtn");
+        Host.Host.RunFrames(2);
+        Assert.True(Host.Host.Loop.Root.DescendantsAndSelf().Any(n => n.ActiveInHierarchy && n.GetComponent<BlitzPopup>() != null), "the + opened nothing");
+    }
+
+    [Fact]
     public void The_talent_press_checks_the_level_and_the_costs_before_it_sends_once()
     {
         // FRONT_RIGHT: 1101 at level 12, talent 0; the first step needs level 1, 5 000 gold and two talent stones (twelve held).

@@ -103,6 +103,31 @@ public sealed class FormationMainPageTests : IDisposable
     }
 
     [Fact]
+    public void A_team_without_a_name_is_called_alike_on_the_board_and_in_the_team_list()
+    {
+        Open(formations: teams => { foreach (var team in teams) team!["name"] = ""; });
+        Host.Host.RunFrames(1);
+        Assert.Equal(Localization.Get("TeamName0"), Page.teamName[0].Value);
+        Assert.Equal(Page.teamName[0].Value, Page.curteamName!.Value);
+    }
+
+    [Fact]
+    public void A_team_not_made_yet_is_called_by_its_number_on_the_board_while_another_team_is_renamed()
+    {
+        Open();
+        Page.OnChangeTeamId("3");
+        Host.Host.RunFrames(1);
+        Assert.Equal("隊伍四", Page.curteamName!.Value);
+        Assert.Equal(Page.teamName[3].Value, Page.curteamName.Value);
+
+        // Renaming team 0 redraws the list; the board keeps the chosen team's name.
+        Host.Receive(UserFormationManager.EditNameEvent, new JsonObject { ["formationType"] = "NORMAL", ["teamId"] = 0, ["name"] = "主力" });
+        Host.Receive(UserFormationManager.GetUserAllFormationEvent, FormationHost.World<JsonArray>("formations.json"));
+        Host.Host.RunFrames(1);
+        Assert.Equal("隊伍四", Page.curteamName.Value);
+    }
+
+    [Fact]
     public void Teams_that_arrive_after_the_page_opened_are_drawn_with_their_names()
     {
         Open(formations: teams => teams.Clear());

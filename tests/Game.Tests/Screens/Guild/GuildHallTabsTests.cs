@@ -292,6 +292,7 @@ public sealed class GuildHallTabsTests
         Assert.Equal((true, false, false), (cells[1].claimButton!.Node.ActiveSelf, cells[1].claimedTag!.ActiveSelf, cells[1].notCompleteButton!.ActiveSelf));
         Assert.Equal((false, true), (cells[3].claimButton!.Node.ActiveSelf, cells[3].claimedTag!.ActiveSelf));
         Assert.Equal((false, true), (cells[4].claimButton!.Node.ActiveSelf, cells[4].notCompleteButton!.ActiveSelf));
+        Assert.True(cells[4].notCompleteButton!.GetComponent<Game.Ui.CommonButton>()!.isDisabled); // 未達成 takes no tap
         Assert.Single(cells[1].rewardHolder!.Children);
 
         w.Host.RunUntil(() => popup.scrollview!.scrollView.Velocity == System.Numerics.Vector2.Zero, 300, "the list at rest");

@@ -55,6 +55,8 @@ public sealed class HeroPotentialPopupTests : IDisposable
         Assert.True(level1.tick[1].ActiveSelf);
         Assert.Equal(Status.Unlock, popup.cellList[1].status.Value);
         Assert.Equal(Status.Lock, popup.cellList[2].status.Value);
+        // The open level's title on its gold plate is written in the gold plates' dark ink, the others in light text.
+        Assert.Equal([Game.Ui.Theme.UiTheme.Colors.Text, Game.Ui.Theme.UiTheme.Colors.TextOnGold, Game.Ui.Theme.UiTheme.Colors.Text], popup.cellList.Select(c => c.title!.Color));
 
         level1.OnClickSkill(1);
         popup.OnClickSelectSkill();

@@ -64,7 +64,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
         formationListButton?.SetActive(false);
         var current = userFormationManager.curUserFormation.Value;
         curTeamId = current?.teamId ?? 0;
-        curTeamName = string.IsNullOrEmpty(current?.name) ? Localization.Get("Formation_Default_TeamName") : current!.name!;
+        curTeamName = userFormationManager.TeamName(curTeamId);
         userFormationManager.pointChangeSubject.Subscribe(list =>
         {
             foreach (var p in list) ShowRecord(p);
@@ -74,8 +74,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
         SetupHeroList(bag, 0);
         for (var i = 0; i < teamName.Count; i++)
         {
-            var name = userFormationManager.FindUserFormation(FormationType.NORMAL, i)?.name;
-            teamName[i].SetTextWithoutNotify(string.IsNullOrEmpty(name) ? Localization.Get("TeamName" + i.ToString(CultureInfo.InvariantCulture)) : name!);
+            teamName[i].SetTextWithoutNotify(userFormationManager.TeamName(i));
             teamName[i].Interactable = false;
         }
         UpdateTeamArrayBtn();
@@ -125,7 +124,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
             ClearAll();
             var current = userFormationManager.curUserFormation.Value;
             curTeamId = current?.teamId ?? (int.TryParse(teamId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0);
-            curTeamName = string.IsNullOrEmpty(current?.name) ? Localization.Get("Formation_Default_TeamName") : current!.name!;
+            curTeamName = userFormationManager.TeamName(curTeamId);
             foreach (var p in Records.ToList()) CreatePetCellDragDrop(p);
             UpdateTeamArrayBtn();
             RefreshIcons();

@@ -121,7 +121,12 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     // ---------------- channels ----------------
 
-    public void OnChannelTapBtn(int channel) => ShowChannel((ChatChannelType)channel, fullRebind: true);
+    /// <summary>A tap on a channel's tab: the picker and the message menu of the channel left close with it.</summary>
+    public void OnChannelTapBtn(int channel)
+    {
+        ClosePopups();
+        ShowChannel((ChatChannelType)channel, fullRebind: true);
+    }
 
     void ShowChannel(ChatChannelType channel, bool fullRebind)
     {

@@ -375,8 +375,12 @@ public sealed class ChatOverlayTests
         Assert.Equal(0, w.Chat.lastServerChannelSendMessageTime);
 
         overlay.inputText!.Value = "笑";
+        overlay.ShowStickerPopup(true);
         overlay.OnClickEmojiCell("<sprite=3>");
         Assert.Equal("笑<sprite=3>", overlay.inputText.Value);
+        Assert.True(overlay.stickerPopup.ActiveSelf); // an emoji keeps the picker open for the next
+        w.Tab(overlay, ChatChannelType.ServerArea);
+        Assert.False(overlay.stickerPopup.ActiveSelf); // another channel's tab closes it, off that channel's messages
     }
 
     [Theory]
