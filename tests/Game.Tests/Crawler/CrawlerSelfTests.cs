@@ -289,11 +289,12 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
-    [InlineData(Seed.FightOnce, "Shop > Result")]
-    [InlineData(Seed.FightPlays, "Shop > Result")]
-    public void A_fight_that_cannot_be_fought_again_is_watched_on_at_once_and_its_result_tapped_into(Seed seed, string resultScreens)
+    [InlineData(Seed.FightOnce, "Shop > Result", false)]
+    [InlineData(Seed.FightOnce, "Shop > Result", true)] // the result's close opens a reward popup whose count rolls up to the 7 gold
+    [InlineData(Seed.FightPlays, "Shop > Result", false)]
+    public void A_fight_that_cannot_be_fought_again_is_watched_on_at_once_and_its_result_tapped_into(Seed seed, string resultScreens, bool rollUp)
     {
-        var crawl = Crawl(seed);
+        var crawl = Crawl(seed, rollUp: rollUp);
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("FightButton", StringComparison.Ordinal));
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         // The fight is there once: its result page and the ranking it opens are tapped into while the crawl stands on them.
@@ -547,9 +548,9 @@ public sealed class CrawlerSelfTests
     [InlineData("擁有 230", "擁有 230")]
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
-    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0)
+    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false)
     {
-        using var screen = new SmallScreen(seed, stake);
+        using var screen = new SmallScreen(seed, stake, rollUp);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = passTime });
         crawl.Run();
         return crawl;
@@ -782,9 +783,11 @@ public sealed class CrawlerSelfTests
         int _alertFrames, _blockFrames, _drawn;
 
         // stake: what the server holds of the player's gold (a leading bid), released into the ticket's price.
-        public SmallScreen(Seed seed, long stake = 0)
+        // rollUp: the fight's reward is said by a popup after its result, its count rolling up to it over a second.
+        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false)
         {
             _seed = seed;
+            _rollUp = rollUp;
             _stake = _stakeAtStart = stake;
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
@@ -793,6 +796,19 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
+        readonly bool _rollUp;
+        Node _reward = null!;
+
+        // A count that rolls up to its amount over a second and a fifth, as a reward popup's does.
+        sealed class RollUp(long amount) : Component
+        {
+            float _played;
+            protected override void Update()
+            {
+                _played = Math.Min(1.2f, _played + Time.DeltaTime);
+                Node.GetComponent<Text>()!.Value = "x" + (long)(amount * _played / 1.2f);
+            }
+        }
         bool _fightReward, _queued;
         // The gold the "server" holds, and the bar on home that shows it.
         long _gold = 100;
@@ -832,7 +848,7 @@ public sealed class CrawlerSelfTests
         // A new login builds home at once: its menus come with it.
         public bool LogInAgain()
         {
-            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking, _tapResult, _battle }) popup.SetActive(false);
+            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking, _tapResult, _battle, _reward }) popup.SetActive(false);
             _shop.SetActive(false);
             _home.SetActive(true);
             _goldText.Value = $"{_gold}";
@@ -933,6 +949,11 @@ public sealed class CrawlerSelfTests
                 UI.Image("RankingBackdrop", new Color(0, 0, 0, 200)).Fill(),
                 UI.Text("RankingFirst", "第一名 星辰之約", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            var reward = UI.Node("Reward").Fill().Active(false).Children(
+                UI.Image("RewardBackdrop", new Color(0, 0, 0, 200)).Fill(),
+                UI.Text("RewardTitle", "獲得獎勵", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
+                UI.Text("RewardCount", "x0", 36).Anchor(AnchorPreset.Center).Pos(0, 80).Size(200, 60),
+                UI.Button("RewardCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
             bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn | Seed.DisabledOn | Seed.BubbleStays | Seed.ShadedList | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.GrantFloats | Seed.GrantLate | Seed.PriceHidden | Seed.StaleGold);
@@ -1081,7 +1102,7 @@ public sealed class CrawlerSelfTests
                     UI.Text("TrainText", "", 28).Anchor(AnchorPreset.Center).Pos(-200, -400).Size(120, 50),
                     UI.Button("TrainButton", "培養").Anchor(AnchorPreset.Center).Pos(150, -400).Size(180, 70)).Under(shop.Node);
             }
-            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
+            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, reward, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
             _pages = pages.Select(p => p.Node).ToList();
             for (int k = 0; k < _pages.Count; k++)
             {
@@ -1262,8 +1283,19 @@ public sealed class CrawlerSelfTests
             On(result.Node, "ResultCloseButton", () =>
             {
                 _result.SetActive(false);
-                if (Has(Seed.FightOnce) && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+                if (Has(Seed.FightOnce) && _fightReward && _rollUp)
+                {
+                    _fightReward = false;
+                    var count = _reward.Find("RewardCount")!;
+                    count.GetComponent<Text>()!.Value = "x0";
+                    if (count.GetComponent<RollUp>() is { } rolling) rolling.Destroy();
+                    count.AddComponent(new RollUp(7));
+                    _reward.SetActive(true);
+                }
+                else if (Has(Seed.FightOnce) && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
             });
+            _reward = reward.Node;
+            On(reward.Node, "RewardCloseButton", () => _reward.SetActive(false));
             On(ranking.Node, "RankingCloseButton", () => _ranking.SetActive(false));
             _blocker = blocker.Node;
             Loop.Add(_canvas);
@@ -1431,6 +1463,7 @@ public sealed class CrawlerSelfTests
             if (_found.ActiveSelf) layers.Add(new Layer("Found", [_found], true));
             if (_result.ActiveSelf) layers.Add(new Layer("Result", [_result], true));
             if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
+            if (_reward.ActiveSelf) layers.Add(new Layer("Reward", [_reward], true));
             if (_tapResult.ActiveSelf) layers.Add(new Layer("TapResult", [_tapResult], false));
             if (_battle.ActiveSelf) layers.Add(new Layer("Battle", [_battle], false));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));

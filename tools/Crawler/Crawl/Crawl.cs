@@ -700,6 +700,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Input.Release();
         if (control.Kind == "input") TypeInto(control);
         Settle();
+        if (_fight != null) AwaitStill();
         _glimpsed = target.TextsGlimpsed();
         // What the screens now say may be a grant's, shown once its battle or show has played out.
         SeeGrants(TextsNow().Concat(_glimpsed).ToList());
@@ -743,6 +744,31 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // Settles of at least a third of a second each: more than any entrance takes.
     const int EntranceSettles = 8;
+
+    // A fight's result and the popups after it are read as a player reads them, once their numbers stand still (a
+    // reward count rolling up to what was won) and what moves into place is there. Not on the field itself, which has
+    // no page and may move until its fight ends; nor longer than a few seconds on a screen whose words never rest.
+    void AwaitStill()
+    {
+        if (target.Layers().Count == 0) return;
+        long start = target.Loop.Time.FrameCount, still = start;
+        var was = Reading();
+        while (target.Loop.Time.FrameCount - still < StillFrames && target.Loop.Time.FrameCount - start < StillWait)
+        {
+            target.Frames(StillStep);
+            var now = Reading();
+            if (!now.SequenceEqual(was) || Entrances.Running(target.Loop)) still = target.Loop.Time.FrameCount;
+            was = now;
+        }
+
+        List<string> Reading() => TextsNow().Select(Screen.Timeless).ToList();
+    }
+
+    // Frames the words must stand still for, looked at every few frames: a quarter of a second.
+    const int StillFrames = 15;
+    const int StillStep = 3;
+    // Frames watched at most for them to: five seconds.
+    const int StillWait = 300;
 
     // ---------------- timed presses ----------------
 
