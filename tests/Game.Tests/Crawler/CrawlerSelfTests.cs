@@ -313,6 +313,15 @@ public sealed class CrawlerSelfTests
     public void A_grant_is_shown_by_its_count_moving_on_screen(string[] before, string[] after, long held, long left, bool shown) =>
         Assert.Equal(shown, global::Crawler.Crawl.CountMoved(before, after, held, left));
 
+    // One of a thing shown by its name alone (a spirit's reward slot: its icon and name, no count) says the grant.
+    [Theory]
+    [InlineData(new[] { "試煉獎勵", "x5000" }, new[] { "獲得獎勵", "x5000", "金幣", "晨露精靈" }, true)]
+    [InlineData(new[] { "晨露精靈" }, new[] { "晨露精靈" }, false)]              // the name stood there before
+    [InlineData(new[] { "晨露精靈" }, new[] { "晨露精靈", " 晨露精靈 " }, true)] // once more than before: the reward's own slot
+    [InlineData(new string[0], new[] { "晨露精靈的碎片" }, false)]              // another thing's name that holds it
+    public void One_of_a_thing_is_shown_by_its_name_coming_on_screen(string[] before, string[] after, bool shown) =>
+        Assert.Equal(shown, global::Crawler.Crawl.NamedAnew(before, after, "晨露精靈"));
+
     [Fact]
     public void A_grant_said_once_what_it_opened_is_over_is_shown()
     {
