@@ -557,9 +557,9 @@ public sealed class CrawlerSelfTests
     [InlineData("擁有 230", "擁有 230")]
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
-    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false)
+    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false, bool numbered = false)
     {
-        using var screen = new SmallScreen(seed, stake, rollUp);
+        using var screen = new SmallScreen(seed, stake, rollUp, numbered);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = passTime });
         crawl.Run();
         return crawl;
@@ -705,11 +705,23 @@ public sealed class CrawlerSelfTests
         Assert.Equal(["ShopButton", "NameInput", "SearchButton"], found.Path.Select(p => p.Split('/')[^1]));
     }
 
+    // numbered: the cells are a numbered set (CategoryCell0, CategoryCell1), the chosen one drawn on a plate of its own
+    // colour in place of a mark, as the formation's team buttons are.
     [Fact]
-    public void A_chosen_cell_that_wears_no_mark_of_it_is_dead_when_tapped()
+    public void A_numbered_set_of_cells_shows_its_chosen_one_by_its_plate_and_a_tap_on_it_may_do_nothing()
+    {
+        var crawl = Crawl(Seed.Categories, numbered: true);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("CategoryCell0", StringComparison.Ordinal) && t.Did == "nothing (looks chosen)");
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chosen_cell_that_wears_no_mark_of_it_is_dead_when_tapped(bool numbered)
     {
         // Tapped, the chosen category does nothing: without its mark the player cannot tell it is chosen.
-        var crawl = Crawl(Seed.Categories | Seed.CategoriesUnmarked);
+        var crawl = Crawl(Seed.Categories | Seed.CategoriesUnmarked, numbered: numbered);
         Assert.NotEmpty(crawl.Faults);
         Assert.All(crawl.Faults, f => Assert.True(f.Class == FaultClass.DeadTap && f.Detail.Contains("CategoryCell", StringComparison.Ordinal), $"{f.Slug}: {f.Detail}"));
     }
@@ -793,10 +805,12 @@ public sealed class CrawlerSelfTests
 
         // stake: what the server holds of the player's gold (a leading bid), released into the ticket's price.
         // rollUp: the fight's reward is said by a popup after its result, its count rolling up to it over a second.
-        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false)
+        // numbered: home's category cells are numbered, the chosen one on a plate of its own colour in place of a mark.
+        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false)
         {
             _seed = seed;
             _rollUp = rollUp;
+            _numbered = numbered;
             _stake = _stakeAtStart = stake;
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
@@ -805,7 +819,7 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        readonly bool _rollUp;
+        readonly bool _rollUp, _numbered;
         Node _reward = null!;
 
         // A count that rolls up to its amount over a second and a fifth, as a reward popup's does.
@@ -1076,16 +1090,21 @@ public sealed class CrawlerSelfTests
                 var row = UI.Row("Categories", spacing: 10).Anchor(AnchorPreset.Center).Pos(0, 100).Size(330, 60).Under(home.Node).Node;
                 var shown = UI.Text("CategoryShown", "全部", 28).Anchor(AnchorPreset.Center).Pos(0, -100).Size(200, 50).Under(home.Node).Node.GetComponent<Text>()!;
                 var labels = new[] { "全部", "最近" };
-                var categories = labels.Select(label => UI.Button("CategoryCell", label).Size(160, 60).Under(row).Node).ToList();
+                var categories = labels.Select((label, i) => UI.Button(_numbered ? $"CategoryCell{i}" : "CategoryCell", label).Size(160, 60).Under(row).Node).ToList();
+                var (plate, chosenPlate) = (new Color(70, 110, 190), new Color(120, 70, 20));
                 for (int i = 0; i < categories.Count; i++)
                 {
                     var (cell, label) = (categories[i], labels[i]);
-                    UI.Image("Selected", new Color(20, 40, 100)).Fill().Active(i == 0 && !Has(Seed.CategoriesUnmarked)).Under(cell).Node.SetSiblingIndex(0);
+                    if (!_numbered) UI.Image("Selected", new Color(20, 40, 100)).Fill().Active(i == 0 && !Has(Seed.CategoriesUnmarked)).Under(cell).Node.SetSiblingIndex(0);
+                    else if (i == 0 && !Has(Seed.CategoriesUnmarked)) cell.GetComponent<Image>()!.Color = chosenPlate;
                     cell.GetComponent<Button>()!.OnClick.Subscribe(_ =>
                     {
                         if (shown.Value == label) return;
                         shown.Value = label;
-                        if (!Has(Seed.CategoriesUnmarked)) foreach (var c in categories) c.Find("Selected")!.SetActive(c == cell);
+                        if (Has(Seed.CategoriesUnmarked)) return;
+                        foreach (var c in categories)
+                            if (_numbered) c.GetComponent<Image>()!.Color = c == cell ? chosenPlate : plate;
+                            else c.Find("Selected")!.SetActive(c == cell);
                     });
                 }
             }

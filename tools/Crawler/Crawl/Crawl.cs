@@ -638,9 +638,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     static string LeavesNothing(Control control) => $"tapping {control} ({control.Kind}) leaves nothing: its screen stays";
 
-    // A tab by its name, or by the selected mark it alone of its set wears.
+    // A tab by its name, by the selected mark it alone of its set wears, or as one of a numbered set of choices.
     static bool IsTabOrToggle(Control control) => control.Kind == "toggle" || control.Node is { } n
-        && (n.Name.Contains("Tab", StringComparison.Ordinal) || n.Parent?.Name.Contains("Tab", StringComparison.Ordinal) == true || Screen.WearsChoiceMark(n));
+        && (n.Name.Contains("Tab", StringComparison.Ordinal) || n.Parent?.Name.Contains("Tab", StringComparison.Ordinal) == true || Screen.WearsChoiceMark(n)
+            || Screen.OfNumberedSet(n));
 
     // A way out by its name or its label: back, close, 結束, 離開, 退出.
     bool IsLeaving(Control control) => control.Node is { } n && (target.IsBackControl(n)
