@@ -56,7 +56,9 @@ sealed partial class GameTarget
     // What a player is told of when it changes: not the experience toward VIP levels nor the money paid in.
     public bool Counted(string asset) => asset is not ("VIP_EXP" or "REAL_MONEY");
 
-    public string NameOf(string asset) => asset;
+    // An item by the name the game gives it (a reward slot's), when the text table has one.
+    public string NameOf(string asset) =>
+        asset.StartsWith("ITEM:", StringComparison.Ordinal) && Game.Core.Localization.Exists("item_name_" + asset[5..]) ? Game.Core.Localization.Get("item_name_" + asset[5..]) : asset;
 
     // The key of the asset a bar's holder shows, as the purse keys it; null for what the purse does not hold.
     static string? KeyOf(int assetType, string? assetId) => (AssetType)assetType switch

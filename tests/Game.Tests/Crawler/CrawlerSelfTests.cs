@@ -63,6 +63,7 @@ public sealed class CrawlerSelfTests
         PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
         FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
         JoinAgain = 1L << 46,        // no fault: the shop is joined on the way in, which takes back the queue its 排隊 put the player in
+        FightPlays = 1L << 37,       // no fault: the shop's fight, there once, grants nothing: it plays by itself a second and a half, then opens its result
         FightTapOn = 1L << 51,       // no fault: the shop's fight, there once, grants 7 gold and opens a result page whose only way on is a tap anywhere, said as it leaves
         GrantFloats = 1L << 49,      // no fault: the gift's 7 gems float up as "+7", gone before the screen settles
         GrantLate = 1L << 50,        // no fault: the gift's 7 gems are said a second after the tap, once its row pops in
@@ -287,12 +288,20 @@ public sealed class CrawlerSelfTests
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
     }
 
-    [Fact]
-    public void A_grant_whose_fight_cannot_be_fought_again_is_watched_on_at_once()
+    [Theory]
+    [InlineData(Seed.FightOnce, "Shop > Result", false)]
+    [InlineData(Seed.FightOnce, "Shop > Result", true)] // the result's close opens a reward popup whose count rolls up to the 7 gold
+    [InlineData(Seed.FightPlays, "Shop > Result", false)]
+    public void A_fight_that_cannot_be_fought_again_is_watched_on_at_once_and_its_result_tapped_into(Seed seed, string resultScreens, bool rollUp)
     {
-        var crawl = Crawl(Seed.FightOnce);
+        var crawl = Crawl(seed, rollUp: rollUp);
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("FightButton", StringComparison.Ordinal));
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        // The fight is there once: its result page and the ranking it opens are tapped into while the crawl stands on them.
+        var result = Assert.Single(crawl.States, s => s.Templates == resultScreens);
+        Assert.Equal(Fates.TappedInto, result.Fate);
+        Assert.Contains(crawl.Taps, t => t.From == result.Id && t.Control.EndsWith("RankingButton", StringComparison.Ordinal));
+        Assert.Equal(Fates.TappedInto, Assert.Single(crawl.States, s => s.Templates == resultScreens + " > Ranking").Fate);
     }
 
     // A count on screen that went from what was held to what is held now (an energy bar after a potion) says the grant.
@@ -303,6 +312,15 @@ public sealed class CrawlerSelfTests
     [InlineData(new[] { "等級 5" }, new[] { "150" }, 120, 150, false)]                  // no count of it before
     public void A_grant_is_shown_by_its_count_moving_on_screen(string[] before, string[] after, long held, long left, bool shown) =>
         Assert.Equal(shown, global::Crawler.Crawl.CountMoved(before, after, held, left));
+
+    // One of a thing shown by its name alone (a spirit's reward slot: its icon and name, no count) says the grant.
+    [Theory]
+    [InlineData(new[] { "試煉獎勵", "x5000" }, new[] { "獲得獎勵", "x5000", "金幣", "晨露精靈" }, true)]
+    [InlineData(new[] { "晨露精靈" }, new[] { "晨露精靈" }, false)]              // the name stood there before
+    [InlineData(new[] { "晨露精靈" }, new[] { "晨露精靈", " 晨露精靈 " }, true)] // once more than before: the reward's own slot
+    [InlineData(new string[0], new[] { "晨露精靈的碎片" }, false)]              // another thing's name that holds it
+    public void One_of_a_thing_is_shown_by_its_name_coming_on_screen(string[] before, string[] after, bool shown) =>
+        Assert.Equal(shown, global::Crawler.Crawl.NamedAnew(before, after, "晨露精靈"));
 
     [Fact]
     public void A_grant_said_once_what_it_opened_is_over_is_shown()
@@ -539,9 +557,9 @@ public sealed class CrawlerSelfTests
     [InlineData("擁有 230", "擁有 230")]
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
-    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0)
+    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false, bool numbered = false)
     {
-        using var screen = new SmallScreen(seed, stake);
+        using var screen = new SmallScreen(seed, stake, rollUp, numbered);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = passTime });
         crawl.Run();
         return crawl;
@@ -687,11 +705,23 @@ public sealed class CrawlerSelfTests
         Assert.Equal(["ShopButton", "NameInput", "SearchButton"], found.Path.Select(p => p.Split('/')[^1]));
     }
 
+    // numbered: the cells are a numbered set (CategoryCell0, CategoryCell1), the chosen one drawn on a plate of its own
+    // colour in place of a mark, as the formation's team buttons are.
     [Fact]
-    public void A_chosen_cell_that_wears_no_mark_of_it_is_dead_when_tapped()
+    public void A_numbered_set_of_cells_shows_its_chosen_one_by_its_plate_and_a_tap_on_it_may_do_nothing()
+    {
+        var crawl = Crawl(Seed.Categories, numbered: true);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("CategoryCell0", StringComparison.Ordinal) && t.Did == "nothing (looks chosen)");
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chosen_cell_that_wears_no_mark_of_it_is_dead_when_tapped(bool numbered)
     {
         // Tapped, the chosen category does nothing: without its mark the player cannot tell it is chosen.
-        var crawl = Crawl(Seed.Categories | Seed.CategoriesUnmarked);
+        var crawl = Crawl(Seed.Categories | Seed.CategoriesUnmarked, numbered: numbered);
         Assert.NotEmpty(crawl.Faults);
         Assert.All(crawl.Faults, f => Assert.True(f.Class == FaultClass.DeadTap && f.Detail.Contains("CategoryCell", StringComparison.Ordinal), $"{f.Slug}: {f.Detail}"));
     }
@@ -763,7 +793,7 @@ public sealed class CrawlerSelfTests
     {
         readonly Seed _seed;
         readonly HashSet<string> _seen = new();
-        Node _tapResult = null!;
+        Node _tapResult = null!, _battle = null!;
         Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _found = null!, _alert = null!, _blocker = null!, _result = null!, _ranking = null!;
         // The sale the shop runs has ended: the clock moved on since the world's start.
         bool _ended;
@@ -774,9 +804,13 @@ public sealed class CrawlerSelfTests
         int _alertFrames, _blockFrames, _drawn;
 
         // stake: what the server holds of the player's gold (a leading bid), released into the ticket's price.
-        public SmallScreen(Seed seed, long stake = 0)
+        // rollUp: the fight's reward is said by a popup after its result, its count rolling up to it over a second.
+        // numbered: home's category cells are numbered, the chosen one on a plate of its own colour in place of a mark.
+        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false)
         {
             _seed = seed;
+            _rollUp = rollUp;
+            _numbered = numbered;
             _stake = _stakeAtStart = stake;
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
@@ -785,6 +819,19 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
+        readonly bool _rollUp, _numbered;
+        Node _reward = null!;
+
+        // A count that rolls up to its amount over a second and a fifth, as a reward popup's does.
+        sealed class RollUp(long amount) : Component
+        {
+            float _played;
+            protected override void Update()
+            {
+                _played = Math.Min(1.2f, _played + Time.DeltaTime);
+                Node.GetComponent<Text>()!.Value = "x" + (long)(amount * _played / 1.2f);
+            }
+        }
         bool _fightReward, _queued;
         // The gold the "server" holds, and the bar on home that shows it.
         long _gold = 100;
@@ -824,7 +871,7 @@ public sealed class CrawlerSelfTests
         // A new login builds home at once: its menus come with it.
         public bool LogInAgain()
         {
-            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking, _tapResult }) popup.SetActive(false);
+            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking, _tapResult, _battle, _reward }) popup.SetActive(false);
             _shop.SetActive(false);
             _home.SetActive(true);
             _goldText.Value = $"{_gold}";
@@ -835,7 +882,7 @@ public sealed class CrawlerSelfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily", "Battle"];
 
         public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
 
@@ -925,6 +972,11 @@ public sealed class CrawlerSelfTests
                 UI.Image("RankingBackdrop", new Color(0, 0, 0, 200)).Fill(),
                 UI.Text("RankingFirst", "第一名 星辰之約", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            var reward = UI.Node("Reward").Fill().Active(false).Children(
+                UI.Image("RewardBackdrop", new Color(0, 0, 0, 200)).Fill(),
+                UI.Text("RewardTitle", "獲得獎勵", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
+                UI.Text("RewardCount", "x0", 36).Anchor(AnchorPreset.Center).Pos(0, 80).Size(200, 60),
+                UI.Button("RewardCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
             bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn | Seed.DisabledOn | Seed.BubbleStays | Seed.ShadedList | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.GrantFloats | Seed.GrantLate | Seed.PriceHidden | Seed.StaleGold);
@@ -999,7 +1051,7 @@ public sealed class CrawlerSelfTests
                 UI.Button("MaterialButton", "放入").Anchor(AnchorPreset.Center).Pos(-240, 360).Size(180, 80).Under(shop.Node);
                 UI.Button("StrengthenButton", "強化").Anchor(AnchorPreset.Center).Pos(240, 360).Size(180, 80).Under(shop.Node);
             }
-            if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn))
+            if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn | Seed.FightPlays))
                 UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
             // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
             var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
@@ -1038,16 +1090,21 @@ public sealed class CrawlerSelfTests
                 var row = UI.Row("Categories", spacing: 10).Anchor(AnchorPreset.Center).Pos(0, 100).Size(330, 60).Under(home.Node).Node;
                 var shown = UI.Text("CategoryShown", "全部", 28).Anchor(AnchorPreset.Center).Pos(0, -100).Size(200, 50).Under(home.Node).Node.GetComponent<Text>()!;
                 var labels = new[] { "全部", "最近" };
-                var categories = labels.Select(label => UI.Button("CategoryCell", label).Size(160, 60).Under(row).Node).ToList();
+                var categories = labels.Select((label, i) => UI.Button(_numbered ? $"CategoryCell{i}" : "CategoryCell", label).Size(160, 60).Under(row).Node).ToList();
+                var (plate, chosenPlate) = (new Color(70, 110, 190), new Color(120, 70, 20));
                 for (int i = 0; i < categories.Count; i++)
                 {
                     var (cell, label) = (categories[i], labels[i]);
-                    UI.Image("Selected", new Color(20, 40, 100)).Fill().Active(i == 0 && !Has(Seed.CategoriesUnmarked)).Under(cell).Node.SetSiblingIndex(0);
+                    if (!_numbered) UI.Image("Selected", new Color(20, 40, 100)).Fill().Active(i == 0 && !Has(Seed.CategoriesUnmarked)).Under(cell).Node.SetSiblingIndex(0);
+                    else if (i == 0 && !Has(Seed.CategoriesUnmarked)) cell.GetComponent<Image>()!.Color = chosenPlate;
                     cell.GetComponent<Button>()!.OnClick.Subscribe(_ =>
                     {
                         if (shown.Value == label) return;
                         shown.Value = label;
-                        if (!Has(Seed.CategoriesUnmarked)) foreach (var c in categories) c.Find("Selected")!.SetActive(c == cell);
+                        if (Has(Seed.CategoriesUnmarked)) return;
+                        foreach (var c in categories)
+                            if (_numbered) c.GetComponent<Image>()!.Color = c == cell ? chosenPlate : plate;
+                            else c.Find("Selected")!.SetActive(c == cell);
                     });
                 }
             }
@@ -1073,7 +1130,7 @@ public sealed class CrawlerSelfTests
                     UI.Text("TrainText", "", 28).Anchor(AnchorPreset.Center).Pos(-200, -400).Size(120, 50),
                     UI.Button("TrainButton", "培養").Anchor(AnchorPreset.Center).Pos(150, -400).Size(180, 70)).Under(shop.Node);
             }
-            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
+            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, reward, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
             _pages = pages.Select(p => p.Node).ToList();
             for (int k = 0; k < _pages.Count; k++)
             {
@@ -1207,6 +1264,30 @@ public sealed class CrawlerSelfTests
             });
             _found = found.Node;
             _tapResult = tapResult.Node;
+            // A field that plays its fight by itself, its speed the one control a player has on it.
+            _battle = UI.Node("Battle").Fill().Active(false).Children(
+                UI.Image("Field", new Color(40, 30, 30)).Fill(),
+                UI.Image("Bar", new Color(200, 60, 60)).Anchor(AnchorPreset.Top).Pos(0, -100).Size(400, 30),
+                UI.Button("SpeedButton", "x1").Anchor(AnchorPreset.BottomRight).Pos(-120, 80).Size(160, 60)).Under(_canvas).Node;
+            if (Has(Seed.FightPlays))
+            {
+                On(_battle, "SpeedButton", () => _battle.FindDeep("SpeedButton")!.GetComponentInChildren<Text>()!.Value = "x2");
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    shop.Node.Find("FightButton")!.SetActive(false);
+                    _battle.SetActive(true);
+                    var bar = _battle.Find("Bar")!;
+                    bar.LocalScale = new System.Numerics.Vector2(1, 1);
+                    bar.ScaleTo(0.1f, 1.5f).SetEase(Ease.Linear).OnComplete(() =>
+                    {
+                        _battle.SetActive(false);
+                        _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "勝利";
+                        _result.SetActive(true);
+                    });
+                });
+            }
             if (Has(Seed.FightTapOn))
             {
                 On(shop.Node, "FightButton", () =>
@@ -1230,8 +1311,19 @@ public sealed class CrawlerSelfTests
             On(result.Node, "ResultCloseButton", () =>
             {
                 _result.SetActive(false);
-                if (Has(Seed.FightOnce) && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+                if (Has(Seed.FightOnce) && _fightReward && _rollUp)
+                {
+                    _fightReward = false;
+                    var count = _reward.Find("RewardCount")!;
+                    count.GetComponent<Text>()!.Value = "x0";
+                    if (count.GetComponent<RollUp>() is { } rolling) rolling.Destroy();
+                    count.AddComponent(new RollUp(7));
+                    _reward.SetActive(true);
+                }
+                else if (Has(Seed.FightOnce) && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
             });
+            _reward = reward.Node;
+            On(reward.Node, "RewardCloseButton", () => _reward.SetActive(false));
             On(ranking.Node, "RankingCloseButton", () => _ranking.SetActive(false));
             _blocker = blocker.Node;
             Loop.Add(_canvas);
@@ -1399,7 +1491,9 @@ public sealed class CrawlerSelfTests
             if (_found.ActiveSelf) layers.Add(new Layer("Found", [_found], true));
             if (_result.ActiveSelf) layers.Add(new Layer("Result", [_result], true));
             if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
+            if (_reward.ActiveSelf) layers.Add(new Layer("Reward", [_reward], true));
             if (_tapResult.ActiveSelf) layers.Add(new Layer("TapResult", [_tapResult], false));
+            if (_battle.ActiveSelf) layers.Add(new Layer("Battle", [_battle], false));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             if (_lesson.ActiveSelf) layers.Add(new Layer("Lesson", [_lesson], true));
@@ -1463,6 +1557,7 @@ public sealed class CrawlerSelfTests
             _result.SetActive(false);
             _ranking.SetActive(false);
             _tapResult.SetActive(false);
+            _battle.SetActive(false);
             foreach (var page in _pages) page.SetActive(false);
             Show(_home);
             Loop.RunFrames(1, 1f / 60f);

@@ -127,7 +127,6 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var first = Add(_home, []);
         CheckErrors(TakeEvents(), first.Templates, []);
         var queue = _queue = new Frontier(options.Area) { Urgent = AwaitedByGrant };
-        var later = new Queue<(State State, List<string> Controls)>();
         _perStack[first.Templates + "|" + queue.AreaOf(first)] = 1;
         queue.Enqueue(first);
         // The screens only a fresh start shows (the day's first login with its popups, the login page) begin paths of
@@ -139,45 +138,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (queue.Count > 0)
             {
                 var state = queue.Dequeue(_states.TryGetValue(_now.Key, out var here) ? here.Path : []);
-                int spent = _tapCount;
-                bool reached = Reach(state);
-                if (!reached) Left(state, OutOfBudget ? Fates.Queued : Fates.NotReached);
-                // A path that now leads to other screens (a popup shown on a page's first opening only) gives a state of
-                // its own, explored as any other.
-                if (!reached && _walked && !_states.ContainsKey(_now.Key)) Admit(Add(_now, state.Path), queue);
-                if (reached)
-                {
-                    // On an area crawl's home page, only the controls that begin its chains: the rest lead out of it. So too
-                    // on home reached again from inside the area (a hall's back, home reading otherwise since).
-                    bool home = state.Path.Count == 0 || state.Templates == _home.Templates;
-                    var controls = _now.Controls.Where(c => !home || queue.Accepts(new State(-1, "", "", [c.ToString()]))).Take(options.ControlsPerState).ToList();
-                    // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
-                    // when one comes live within a bounded number of settles; its way home is then checked as any other's.
-                    if (controls.Count == 0)
-                    {
-                        if (ControlComesLive()) controls = _now.Controls.Take(options.ControlsPerState).ToList();
-                        else AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
-                    }
-                    // A control already tapped in another state of the same screens (another row, other numbers) waits
-                    // until every state has had its untried controls tapped: the budget goes deeper first.
-                    var filled = Filled();
-                    var again = controls.Where(c => _tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList();
-                    TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList(), queue);
-                    if (again.Count > 0) { later.Enqueue((state, again)); Left(state, Fates.ControlsTried); }
-                    else Left(state, OutOfBudget ? Fates.Queued : controls.Count == 0 ? Fates.NoControl : Fates.ControlsGone);
-                    WaitOut(state, queue);
-                    // Whether this state has a way home, by back, close and outside taps alone.
-                    CheckWayHome(state);
-                    PassTimeOn(state, queue);
-                    // Deep in a screen: on another look of home, a return that leaves the player home shows nothing lost.
-                    if (_tapCount >= options.ServerReturnsAfter && state.Path.Count >= 2 && state.Templates != _home.Templates) ServerReturnsOn(state, queue);
-                }
-                queue.Spent(state, _tapCount - spent);
+                Explore(state, queue);
                 if (!OutOfBudget) GrantsExplored(queue);
             }
-            else if (later.Count > 0)
+            else if (_later.Count > 0)
             {
-                var (state, controls) = later.Dequeue();
+                var (state, controls) = _later.Dequeue();
                 if (Reach(state)) { TapAll(state, controls, queue); Left(state, OutOfBudget ? Fates.ControlsTried : Fates.ControlsGone); }
                 else Left(state, OutOfBudget ? Fates.ControlsTried : Fates.NotReached);
             }
@@ -192,6 +158,52 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             ServerReturnsOn(s, queue);
             if (_serverReturned) break;
         }
+    }
+
+    // The states whose controls were all tried on another look, to tap again once every state has had its untried ones.
+    readonly Queue<(State State, List<string> Controls)> _later = new();
+
+    // A state explored: reached, its controls tapped, its motion waited out, its way home checked. One explored inside
+    // another's (a fight followed) has its taps counted in that one's; one opened by a control of a state still being
+    // tapped (a popup over a fight's result) is left by a step back to that state, whose way home is checked after.
+    void Explore(State state, Frontier queue, bool inside = false, bool wayHome = true)
+    {
+        int spent = _tapCount;
+        bool reached = Reach(state);
+        if (!reached) Left(state, OutOfBudget ? Fates.Queued : Fates.NotReached);
+        // A path that now leads to other screens (a popup shown on a page's first opening only) gives a state of
+        // its own, explored as any other.
+        if (!reached && _walked && !_states.ContainsKey(_now.Key)) Admit(Add(_now, state.Path), queue);
+        if (reached)
+        {
+            // On an area crawl's home page, only the controls that begin its chains: the rest lead out of it. So too
+            // on home reached again from inside the area (a hall's back, home reading otherwise since).
+            bool home = state.Path.Count == 0 || state.Templates == _home.Templates;
+            var controls = _now.Controls.Where(c => !home || queue.Accepts(new State(-1, "", "", [c.ToString()]))).Take(options.ControlsPerState).ToList();
+            // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
+            // when one comes live within a bounded number of settles; its way home is then checked as any other's.
+            if (controls.Count == 0)
+            {
+                if (ControlComesLive()) controls = _now.Controls.Take(options.ControlsPerState).ToList();
+                else AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
+            }
+            // A control already tapped in another state of the same screens (another row, other numbers) waits
+            // until every state has had its untried controls tapped: the budget goes deeper first.
+            var filled = Filled();
+            var again = controls.Where(c => _tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList();
+            // On a fight's screens, its ways out go last: the rest are tapped while the crawl can still step back to them.
+            if (WithinFight(state)) controls = controls.OrderBy(c => IsLeaving(c) || c.Kind == Control.Outside).ToList();
+            TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList(), queue);
+            if (again.Count > 0) { _later.Enqueue((state, again)); Left(state, Fates.ControlsTried); }
+            else Left(state, OutOfBudget ? Fates.Queued : controls.Count == 0 ? Fates.NoControl : Fates.ControlsGone);
+            WaitOut(state, queue);
+            // Whether this state has a way home, by back, close and outside taps alone.
+            if (wayHome) CheckWayHome(state);
+            PassTimeOn(state, queue);
+            // Deep in a screen: on another look of home, a return that leaves the player home shows nothing lost.
+            if (_tapCount >= options.ServerReturnsAfter && state.Path.Count >= 2 && state.Templates != _home.Templates) ServerReturnsOn(state, queue);
+        }
+        if (!inside) queue.Spent(state, _tapCount - spent);
     }
 
     /// <summary>
@@ -263,6 +275,20 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         }
 
         public bool Any(Func<State, bool> which) => _byArea.Values.Any(q => q.Any(which));
+
+        /// <summary>Takes a state out of its turn, explored now: the one the crawl stands on when it is one, else the first found.</summary>
+        public State? TakeOut(Func<State, bool> which, string? here = null)
+        {
+            (string Area, int At)? first = null;
+            foreach (var area in _order)
+                for (int i = 0; i < _byArea[area].Count; i++)
+                {
+                    if (!which(_byArea[area][i])) continue;
+                    if (_byArea[area][i].Key == here) return Take(area, i);
+                    if (first == null || _byArea[area][i].Id < _byArea[first.Value.Area][first.Value.At].Id) first = (area, i);
+                }
+            return first is { } f ? Take(f.Area, f.At) : null;
+        }
 
         /// <summary>States explored before any other (the screens a grant's word is awaited on).</summary>
         public Func<State, bool>? Urgent { get; init; }
@@ -363,15 +389,23 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             var beforeTap = _now;
             var (next, _) = TapAndJudge(state, control, Timed(address).Course == null ? null : address);
             var afterTap = _now;
+            var events = LastEvents;
+            var stepPath = state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList();
+            State? fight = null;
             if (next is { } n && !_states.ContainsKey(n.Key))
             {
-                var added = Add(n, state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
+                // A battle's field is no page: a screen of none is new as a fight's is.
+                bool newTop = !_topsSeen.Contains(n.Layers.Count > 0 ? n.Layers[^1].Template : "");
+                var added = Add(n, stepPath);
                 // The tap found this state: its record names it.
                 if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
+                if (_fight == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
+                // Another look of the fight's own screens (its speed switched) is no screen it led on to.
+                else if (added.Templates != state.Templates) FollowOn(added, queue, wayHome: false);
             }
-            var events = LastEvents;
-            FollowGrant(state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
+            if (fight != null) FollowFight(fight, queue);
+            else FollowGrant(stepPath);
             CheckStale(state, control, beforeTap, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
     }
@@ -400,6 +434,44 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             Tap(on, "following a grant");
             Look();
         }
+    }
+
+    /// <summary>
+    /// A tap that asked the server for something and opened screens of their own that play by themselves or owe a grant (a
+    /// fight, a draw's show) may be there once only (a stage's unlock, fought once): what it opened is explored at once, as
+    /// a player watches his fight, and so is each state found from there on (its result, the rewards popup after it) while
+    /// the crawl still stands on it, up to <see cref="FollowDepth"/> steps on from the tap, before the crawl goes back to
+    /// the screen the fight was started from.
+    /// </summary>
+    void FollowFight(State fight, Frontier queue)
+    {
+        _fight = fight.Path;
+        try
+        {
+            FollowOn(fight, queue);
+            // What was found on from it but not explored at once (a state the crawl had left by then).
+            while (!OutOfBudget && queue.TakeOut(s => WithinFight(s), _now.Key) is { } next) Explore(next, queue, inside: true);
+            // What the fight gave, said on none of its screens explored, may be said as they are left (the page it was
+            // started from, a rewards popup over it): the way home from where its exploring ended is walked along them.
+            if (!OutOfBudget && !AtHome() && _grants.Any(g => g.Along && Extends(fight.Path, g.Path))) TapHome(fight.Path);
+        }
+        finally { _fight = null; }
+    }
+
+    // The path of the fight being followed; null when none is.
+    IReadOnlyList<string>? _fight;
+
+    // Steps on from a fight's tap whose states are explored as it is followed: the fight, its result, the pages after.
+    const int FollowDepth = 6;
+
+    bool WithinFight(State state) => _fight != null && Extends(state.Path, _fight) && state.Path.Count - _fight.Count < FollowDepth;
+
+    // A state found while a fight is followed, the crawl standing on it: explored now, before the crawl leaves it.
+    void FollowOn(State state, Frontier queue, bool wayHome = true)
+    {
+        if (state.Fate != Fates.Queued || !WithinFight(state) || OutOfBudget || queue.TakeOut(s => s == state) == null) return;
+        options.Progress?.WriteLine($"  following the fight into state {state.Id}");
+        Explore(state, queue, inside: true, wayHome);
     }
 
     // The step of a path that follows a grant's screens on: never a state's, only the grant's own look.
@@ -566,9 +638,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     static string LeavesNothing(Control control) => $"tapping {control} ({control.Kind}) leaves nothing: its screen stays";
 
-    // A tab by its name, or by the selected mark it alone of its set wears.
+    // A tab by its name, by the selected mark it alone of its set wears, or as one of a numbered set of choices.
     static bool IsTabOrToggle(Control control) => control.Kind == "toggle" || control.Node is { } n
-        && (n.Name.Contains("Tab", StringComparison.Ordinal) || n.Parent?.Name.Contains("Tab", StringComparison.Ordinal) == true || Screen.WearsChoiceMark(n));
+        && (n.Name.Contains("Tab", StringComparison.Ordinal) || n.Parent?.Name.Contains("Tab", StringComparison.Ordinal) == true || Screen.WearsChoiceMark(n)
+            || Screen.OfNumberedSet(n));
 
     // A way out by its name or its label: back, close, 結束, 離開, 退出.
     bool IsLeaving(Control control) => control.Node is { } n && (target.IsBackControl(n)
@@ -628,6 +701,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Input.Release();
         if (control.Kind == "input") TypeInto(control);
         Settle();
+        if (_fight != null) AwaitStill();
         _glimpsed = target.TextsGlimpsed();
         // What the screens now say may be a grant's, shown once its battle or show has played out.
         SeeGrants(TextsNow().Concat(_glimpsed).ToList());
@@ -671,6 +745,31 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // Settles of at least a third of a second each: more than any entrance takes.
     const int EntranceSettles = 8;
+
+    // A fight's result and the popups after it are read as a player reads them, once their numbers stand still (a
+    // reward count rolling up to what was won) and what moves into place is there. Not on the field itself, which has
+    // no page and may move until its fight ends; nor longer than a few seconds on a screen whose words never rest.
+    void AwaitStill()
+    {
+        if (target.Layers().Count == 0) return;
+        long start = target.Loop.Time.FrameCount, still = start;
+        var was = Reading();
+        while (target.Loop.Time.FrameCount - still < StillFrames && target.Loop.Time.FrameCount - start < StillWait)
+        {
+            target.Frames(StillStep);
+            var now = Reading();
+            if (!now.SequenceEqual(was) || Entrances.Running(target.Loop)) still = target.Loop.Time.FrameCount;
+            was = now;
+        }
+
+        List<string> Reading() => TextsNow().Select(Screen.Timeless).ToList();
+    }
+
+    // Frames the words must stand still for, looked at every few frames: a quarter of a second.
+    const int StillFrames = 15;
+    const int StillStep = 3;
+    // Frames watched at most for them to: five seconds.
+    const int StillWait = 300;
 
     // ---------------- timed presses ----------------
 
@@ -732,7 +831,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             CheckErrors(TakeEvents(), state.Templates, state.Path);
             var after = Look();
             bool other = after.Templates != state.Templates || after.Controls.Any(c => before.Controls.All(b => b.Address != c.Address));
-            if (other && !_states.ContainsKey(after.Key)) Admit(Add(after, state.Path.Append(pressed ? WaitForPress : Wait).ToList()), queue);
+            if (other && !_states.ContainsKey(after.Key))
+            {
+                var found = Add(after, state.Path.Append(pressed ? WaitForPress : Wait).ToList());
+                Admit(found, queue);
+                FollowOn(found, queue);
+            }
             // Nothing came to press: that wait was the whole one.
             if (forPress && !pressed) return;
         }
@@ -937,6 +1041,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     bool Reach(State state)
     {
         _walked = false;
+        // The screens of a fight being followed are not walked to again (the fight may be there once), nor stepped back
+        // from (a step back from a popup over its result would leave the result too): they are where the crawl stands,
+        // the field's look moving on as the fight plays.
+        if (WithinFight(state)) return _now.Templates == state.Templates;
         var moved = MovedBy(state.Path);
         if (moved == _moved)
         {
@@ -1231,17 +1339,33 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (target.Alerting()) { target.Quiet(); Look(); }
             var was = _now;
             TakeEvents();
+            walked?.Add(back.ToString());
+            // The way home from a fight being followed passes its result (a look of it known from another fight, so no
+            // state of its own): what the fight gave is looked for there too.
+            if (_fight != null && walked != null && Extends(walked, _fight)) _at = walked;
             Tap(back, "home");
             var events = TakeEvents();
-            walked?.Add(back.ToString());
             CheckErrors(events, _now.Templates, walked ?? []);
             Look();
+            State? onTheWay = null;
             if (walked != null && _queue != null && !AtHome() && _now.Templates != was.Templates && !_states.ContainsKey(_now.Key)
                 && _now.Layers.Count > 0 && _topsSeen.Add(_now.Layers[^1].Template))
-                Admit(Add(_now, walked.ToList()), _queue);
+                Admit(onTheWay = Add(_now, walked.ToList()), _queue);
             options.Progress?.WriteLine($"  back from {was.Templates} by {back}: to {_now.Templates}"
                 + string.Concat(events.Requests.Select(r => "; sent " + r)) + string.Concat(events.Answers.Where(a => a.Error != null).Select(a => "; refused " + a.Event)));
             if (AtHome()) return true;
+            // Found on the way home from a fight being followed (its result, once its skips are tapped): explored before
+            // the way home goes on from wherever that left the crawl.
+            if (onTheWay != null && _queue != null && WithinFight(onTheWay))
+            {
+                FollowOn(onTheWay, _queue);
+                // Where that exploring left the crawl is no step of a path from the state the way home began on.
+                walked = null;
+                Look();
+                if (AtHome()) return true;
+                spent.Clear();
+                continue;
+            }
             if (untilHomeKnown && _states.TryGetValue(_now.Key, out var known) && _wayHomeFound.Contains(known.Key)) return true;
             if (_now.Templates != was.Templates) spent.Clear();
             else if (target.Alerting() || _now.Key == was.Key) spent.Add(back.Address);

@@ -66,11 +66,15 @@ public sealed partial class Crawl
             // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
             // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
             // A count on screen that went from what was held to what is held now (the energy bar after a potion) shows it too.
-            bool Said(IReadOnlyList<string> texts) => CountMoved(beforeTexts, texts, was.GetValueOrDefault(key), now.GetValueOrDefault(key)) || ShownWhole(texts, delta);
+            // One of a thing is said by its name shown where it was not (a spirit's slot in a reward popup: its icon and
+            // name, no count).
+            string? one = delta == 1 && target.NameOf(key) is var name && name != key ? name : null;
+            bool Said(IReadOnlyList<string> texts) => CountMoved(beforeTexts, texts, was.GetValueOrDefault(key), now.GetValueOrDefault(key)) || ShownWhole(texts, delta)
+                || one != null && NamedAnew(beforeTexts, texts, one);
             // One not said at once may be said a moment later (a result's reward row popping in after its entrance): the
             // screen is let stand a while, as a player looks at what he got, before it is looked for further on.
             if (delta > 0 && !Said(afterTexts) && !Said(stood ??= Stand()))
-                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn));
+                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn) { One = one });
             // A price may be shown a screen or two before what spends it: a stage's energy on its start, spent when its
             // fight ends.
             // What the server held of the player's and the tap released went into its price too: a buy-out by the item's
@@ -150,7 +154,11 @@ public sealed partial class Crawl
     /// it opened, and none of those screens said it. Any other is looked for in the <see cref="GrantTaps"/> taps after
     /// it, wherever they are.
     /// </summary>
-    sealed record Grant(FaultClass Class, string Templates, string Detail, IReadOnlyList<string> Path, IReadOnlyList<long> Amounts, int TapsLeft, bool Along);
+    sealed record Grant(FaultClass Class, string Templates, string Detail, IReadOnlyList<string> Path, IReadOnlyList<long> Amounts, int TapsLeft, bool Along)
+    {
+        // The name of the one thing granted, which says it as well as a count would.
+        public string? One { get; init; }
+    }
     readonly List<Grant> _grants = new();
 
     /// <summary>Taps after a grant within which what it gave must have been shown.</summary>
@@ -175,7 +183,10 @@ public sealed partial class Crawl
         {
             var g = _grants[i];
             if (g.Along && (_at == null || !Extends(_at, g.Path))) continue;
-            if (g.Amounts.Any(a => ShownWhole(texts, a))) { _grants.RemoveAt(i); continue; }
+            if (g.Amounts.Any(a => ShownWhole(texts, a)) || g.One != null && texts.Any(t => t.Trim() == g.One)) { _grants.RemoveAt(i); continue; }
+            // A fight being followed is explored screen by screen (its pause, its speed) before it ends: its depth is no
+            // measure of how far on its word should have come; the fight's screens all explored, it is judged then.
+            if (g.Along && _fight != null && Extends(g.Path, _fight)) continue;
             if (g.Along ? _at!.Count - g.Path.Count >= GrantDepth : g.TapsLeft <= 1)
             {
                 _grants.RemoveAt(i);
@@ -199,6 +210,10 @@ public sealed partial class Crawl
     /// <summary>Whether a count on screen went from what was held to what is held now, the new count shown nowhere before.</summary>
     public static bool CountMoved(IReadOnlyList<string> before, IReadOnlyList<string> after, long held, long left) =>
         before.Any(t => Shows(t, held)) && !before.Any(t => Shows(t, left)) && after.Any(t => Shows(t, left));
+
+    /// <summary>Whether a name stands as a text of its own more often than it did before: one of the thing it names, said.</summary>
+    public static bool NamedAnew(IReadOnlyList<string> before, IReadOnlyList<string> after, string name) =>
+        after.Count(t => t.Trim() == name) > before.Count(t => t.Trim() == name);
 
     /// <summary>
     /// Whether texts show an amount: in one text, or as the equal parts it was paid in, each a count of its own ("x30" on

@@ -281,6 +281,18 @@ public sealed partial class Screen
         return Marked(node) && (node.Parent?.Children.Where(n => n != node && n.ActiveInHierarchy && n.Name == node.Name).All(n => !Marked(n)) ?? true);
     }
 
+    /// <summary>
+    /// Whether a control is one of a numbered set beside it (TeamButton0 to TeamButton4), named alike but for its number:
+    /// a set of choices, as a tab bar's tabs are, whose chosen one may show it by its plate alone.
+    /// </summary>
+    public static bool OfNumberedSet(Node node)
+    {
+        var stem = node.Name.TrimEnd("0123456789".ToCharArray());
+        if (stem.Length == node.Name.Length || stem.Length == 0 || node.Parent is not { } parent) return false;
+        return parent.Children.Any(n => n != node && n.ActiveInHierarchy && n.Name.Length > stem.Length && n.Name.StartsWith(stem, StringComparison.Ordinal)
+            && n.Name.AsSpan(stem.Length).IndexOfAnyExceptInRange('0', '9') < 0);
+    }
+
     [GeneratedRegex("^(Selected|Chosen)(Mark|Frame|Bg|Image)?$")]
     private static partial Regex ChoiceMark();
 
