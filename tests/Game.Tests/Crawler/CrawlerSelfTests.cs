@@ -498,10 +498,12 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
-    [InlineData("HightLight", true, true)]    // the open mail, the list's only row, wears its highlight
-    [InlineData("HightLight", false, false)]  // its highlight off: it looks as any row does
-    [InlineData("Badge", true, false)]        // a part of another kind is no highlight
-    public void A_lone_row_looks_chosen_when_it_wears_its_highlight(string part, bool shown, bool chosen)
+    [InlineData("HightLight", true, 0, true)]    // the open mail, the list's only row, wears its highlight
+    [InlineData("HightLight", false, 0, false)]  // its highlight off: it looks as any row does
+    [InlineData("Badge", true, 0, false)]        // a part of another kind is no highlight
+    [InlineData("HightLight", true, 2, true)]    // the open mail among two rows unlike each other (one with its gift)
+    [InlineData("HightLight", false, 2, false)]
+    public void A_row_looks_chosen_when_it_alone_wears_its_highlight(string part, bool shown, int others, bool chosen)
     {
         using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
         UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
@@ -509,6 +511,11 @@ public sealed class CrawlerSelfTests
         var list = UI.Column("Content").Under(canvas).Node;
         var row = UI.Button("MailCell", "系統通知").Size(400, 80).Under(list).Node;
         UI.Image(part, new Color(240, 200, 90, 150)).Fill().Active(shown).Under(row);
+        for (int i = 0; i < others; i++)
+        {
+            var other = UI.Button("MailCell", "公會通知").Size(400, 80).Under(list).Node;
+            UI.Image("GiftIcon", new Color(200, 60, 60)).Size(40, 40).Active(i == 0).Under(other);
+        }
         loop.Add(canvas);
         loop.RunFrames(1);
         Assert.Equal(chosen, Screen.LooksChosen(null!, row));

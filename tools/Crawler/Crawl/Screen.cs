@@ -264,8 +264,10 @@ public sealed partial class Screen
     {
         if (node.Parent is not { } parent) return false;
         var siblings = parent.Children.Where(n => n != node && n.ActiveInHierarchy && ControlKind(target, n) != null).ToList();
-        // A list's only row has no others to differ from: it looks chosen when it wears its highlight (the open mail).
-        if (siblings.Count == 0) return WearsHighlight(node);
+        // A row that alone wears its highlight (the open mail) looks chosen, however unlike each other the rest look
+        // (read and unread mails, one with its gift); a list's only row has no others to differ from.
+        if (WearsHighlight(node)) return siblings.All(s => !WearsHighlight(s));
+        if (siblings.Count == 0) return false;
         var mine = Look(node);
         var theirs = siblings.Select(Look).ToList();
         return theirs.All(t => t != mine) && theirs.Distinct().Count() < theirs.Count + (theirs.Count == 1 ? 1 : 0);
