@@ -85,17 +85,22 @@ sealed class FrameLayers(UiSystem ui)
     bool Busy(bool now)
     {
         int direct = 0;
-        float area = 0;
+        float area = 0, still = 0;
         // Only what moves counts: a part that is never kept (a glow over the screen, a blur behind popups) is drawn directly
         // either way, and the still parts around it gain from their pictures. Looked at again after a rest, only what
-        // moves from frame to frame: what changed during the rest (a list come to rest) changed once.
+        // moves from frame to frame: what changed during the rest (a list come to rest) changed once. A moving part counts
+        // where it is, not the whole of where it went.
         foreach (var item in _items)
-            if (now ? item.Now : item.Moving)
+            if (item.Unkept) continue;
+            else if (now ? item.Now : item.Moving)
             {
                 direct++;
-                area += Area(item.Bounds);
+                area += Area(item.Here);
             }
-        return direct > BusyParts || area > Area(_screen) * 0.75f;
+            else if (item.Still) still += Area(item.Bounds);
+        // Busy where what moves outweighs what stands still around it: a list scrolled in a panel over a page, or lines
+        // flying over it, leave the page and the panel to their pictures.
+        return (direct > BusyParts || area > Area(_screen) * 0.75f) && area > still;
     }
 
     public void Draw(IRenderer renderer, List<Canvas> canvases, Graphic? cover)
@@ -122,6 +127,7 @@ sealed class FrameLayers(UiSystem ui)
             if (item.Moving) changing = unchecked(changing * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Node) + (item.IsOwn ? 1 : 0));
         if (changing != _changing) (_changing, _changedAt) = (changing, _frame);
         if (_frame - _changedAt > Settle) _stillSince = _frame;
+        FindOpaque(renderer);
         if (ui.ReportLayers) Report = Describe();
         // The first frame looked at after a rest sees at once all that changed during it.
         if (_rested) _rested = false;
@@ -137,11 +143,13 @@ sealed class FrameLayers(UiSystem ui)
             _rests++;
         }
         Rect? clip = null;
-        foreach (var s in _segments)
+        for (int k = 0; k < _segments.Count; k++)
         {
+            var s = _segments[k];
             if (s.Picture)
             {
                 SetClip(renderer, ref clip, null);
+                _showing = k;
                 Show(renderer, s);
             }
             else DrawItems(renderer, s.Items, make: false, ref clip);
@@ -166,6 +174,7 @@ sealed class FrameLayers(UiSystem ui)
             if (s.Items.Count > 8) b.Append($" and {s.Items.Count - 8} more");
             b.Append('\n');
         }
+        foreach (var (k, a) in _opaque) b.Append($"opaque  {a.X:0},{a.Y:0} {a.Width:0}x{a.Height:0}: drawn in picture {k}\n");
         return b.ToString();
     }
 
@@ -281,8 +290,9 @@ sealed class FrameLayers(UiSystem ui)
         // kept in a picture of about its size instead of one of the whole screen, mostly clear, drawn every frame.
         if (still && node.ChildCount > 1 && !extent.IsUnknown && Sparse(node, Visible(bounds, clip))) return false;
         var visible = Visible(bounds, clip);
+        var here = visible;
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
-        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed));
+        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed) { Here = here });
         return true;
     }
 
@@ -340,8 +350,9 @@ sealed class FrameLayers(UiSystem ui)
         bool restless = seen.OwnRemade.Restless(_frame, _stillSince);
         bool still = keepable && !restless && seen.Own.Settled(_frame) && seen.OwnUnkeepable != version;
         var visible = Visible(OwnBounds(node), clip);
+        var here = visible;
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.OwnPath, ref seen.OwnPathFrame, visible);
-        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect, now));
+        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect, now) { Here = here, Unkept = !keepable });
     }
 
     // How far the node's effects (shadows, outlines) draw its graphics' copies from them, in pixels.
@@ -390,7 +401,12 @@ sealed class FrameLayers(UiSystem ui)
     // ---------- layers ----------
 
     // Moving: not still because it changed lately (not because it cannot be kept); Now: it changed since the last frame looked at.
-    readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, bool Moving, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect, bool Now = false);
+    // Here: where it is this frame (Bounds takes in where a moving part went); Unkept: its own graphics can never be kept.
+    readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, bool Moving, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect, bool Now = false)
+    {
+        public Rect Here { get; init; }
+        public bool Unkept { get; init; }
+    }
 
     sealed class Segment
     {
@@ -543,7 +559,7 @@ sealed class FrameLayers(UiSystem ui)
         {
             if (!ui.CheckKeptPictures || !IsStale(picture, s, first.Node))
             {
-                if (picture.Direct) DrawItems(renderer, s.Items, make: false);
+                if (picture.Direct) DrawDirect(renderer, picture, s);
                 else if (!picture.Empty) ShowPicture(renderer, picture, s);
                 return;
             }
@@ -575,7 +591,7 @@ sealed class FrameLayers(UiSystem ui)
             picture.Texture = null;
             picture.Place = place;
             picture.MadeOf = [.. _keys];
-            if (picture.Direct) DrawItems(renderer, s.Items, make: false);
+            if (picture.Direct) DrawDirect(renderer, picture, s);
             return;
         }
         var (x, y, w, h) = drawn;
@@ -733,7 +749,107 @@ sealed class FrameLayers(UiSystem ui)
         foreach (int i in s.Items)
             (_items[i].IsOwn ? _shownOwn : _shown).Add(_items[i].Node);
         var (x, y, w, h) = picture.Drawn;
-        renderer.DrawKeptPicture(picture.Texture!, new Rect(0, 0, w, h), new Rect(x, y, w, h), Color.White);
+        if (!Uncovered(_showing, new Rect(x, y, w, h)))
+        {
+            renderer.DrawKeptPicture(picture.Texture!, new Rect(0, 0, w, h), new Rect(x, y, w, h), Color.White);
+            return;
+        }
+        foreach (var r in _around)
+            renderer.DrawKeptPicture(picture.Texture!, new Rect(r.X - x, r.Y - y, r.Width, r.Height), r, Color.White);
+    }
+
+    // Parts that are one texture drawn as they are: covered in part, the texture is drawn around what covers it (drawn
+    // again under each piece's clip, which only a plain texture may be).
+    void DrawDirect(IRenderer renderer, Picture picture, Segment s)
+    {
+        var probed = picture.Probed;
+        if (probed is not [{ Kind: ProbedKind.Texture or ProbedKind.NineSlice } one] || !Uncovered(_showing, one.Clip is { } c ? one.Dest.Intersect(c) : one.Dest))
+        {
+            DrawItems(renderer, s.Items, make: false);
+            return;
+        }
+        foreach (var r in _around)
+        {
+            renderer.PushClip(r);
+            DrawItems(renderer, s.Items, make: false);
+            renderer.PopClip();
+        }
+    }
+
+    // ---------- what later opaque graphics cover ----------
+
+    // The frame's large opaque graphics (a panel over the home page, a page's backdrop) and the segment each is drawn in.
+    // A picture shown before one of them shows only what lies around it: nothing under it can show. Parts drawn directly
+    // are drawn whole (a glow or a blur reads the screen as it draws, once a frame).
+    readonly List<(int Segment, Rect Area)> _opaque = [];
+    readonly List<Rect> _around = [], _cut = [];
+    // The segment being drawn.
+    int _showing;
+    // More pieces than this cost more in draws than the pixels they leave out.
+    const int MostPieces = 8;
+
+    void FindOpaque(IRenderer renderer)
+    {
+        _opaque.Clear();
+        // A renderer that records a picture as the draws it was made of shows it whole.
+        if (renderer is HeadlessRenderer { ShowPicturesAsDrawn: true }) return;
+        float large = Area(_screen) / 16;
+        for (int k = 1; k < _segments.Count; k++)
+            foreach (int i in _segments[k].Items)
+            {
+                var it = _items[i];
+                // The frame's first part, begun at a graphic of its node, has nothing drawn before it.
+                if (it.Alpha < 1 || it.Start != null) continue;
+                // A whole subtree draws its node's graphics first, under a fade or a mask of its own.
+                if (!it.IsOwn && FadedOrMasked(it.Node)) continue;
+                foreach (var c in it.Node.Comps())
+                {
+                    if (c is not Graphic { IsActiveAndEnabled: true } g || g.OpaqueArea() is not { } a) continue;
+                    if (it.Clip is { } clip) a = a.Intersect(clip);
+                    // Whole pixels within it: the pieces around it are whole pixels of the picture, shown as drawn.
+                    a = Rect.FromMinMax(MathF.Ceiling(a.X), MathF.Ceiling(a.Y), MathF.Floor(a.XMax), MathF.Floor(a.YMax));
+                    if (a.Width > 0 && a.Height > 0 && Area(a) >= large) _opaque.Add((k, a));
+                }
+            }
+    }
+
+    static bool FadedOrMasked(Node node)
+    {
+        foreach (var c in node.Comps())
+            if (c.Enabled && c is FadeGroup or IClipper) return true;
+        return false;
+    }
+
+    // Cuts the parts of <paramref name="place"/> that no opaque graphic drawn after segment <paramref name="segment"/> covers
+    // into _around: false when none covers any of it, or when the pieces would be too many.
+    bool Uncovered(int segment, Rect place)
+    {
+        _around.Clear();
+        bool covered = false;
+        foreach (var (k, a) in _opaque)
+        {
+            if (k <= segment || !a.Overlaps(place)) continue;
+            if (!covered) { _around.Add(place); covered = true; }
+            Cut(a);
+            if (_around.Count > MostPieces) return false;
+        }
+        return covered;
+    }
+
+    void Cut(Rect c)
+    {
+        _cut.Clear();
+        foreach (var r in _around)
+        {
+            if (!r.Overlaps(c)) { _cut.Add(r); continue; }
+            if (c.Y > r.Y) _cut.Add(Rect.FromMinMax(r.X, r.Y, r.XMax, c.Y));
+            if (c.YMax < r.YMax) _cut.Add(Rect.FromMinMax(r.X, c.YMax, r.XMax, r.YMax));
+            float y0 = MathF.Max(r.Y, c.Y), y1 = MathF.Min(r.YMax, c.YMax);
+            if (c.X > r.X) _cut.Add(Rect.FromMinMax(r.X, y0, c.X, y1));
+            if (c.XMax < r.XMax) _cut.Add(Rect.FromMinMax(c.XMax, y0, r.XMax, y1));
+        }
+        _around.Clear();
+        _around.AddRange(_cut);
     }
 
     static bool Same(ItemKey[] a, List<ItemKey> b)

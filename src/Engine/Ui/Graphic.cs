@@ -64,17 +64,22 @@ public abstract class Graphic : Component, IDrawnExtent
     /// Whether the next draw of this graphic paints every pixel of <paramref name="screen"/> opaquely, at full alpha and
     /// unclipped: then nothing drawn before it can show, and the frame starts with it. False unless a graphic knows.
     /// </summary>
-    protected internal virtual bool CoversOpaquely(Rect screen) => false;
+    protected internal virtual bool CoversOpaquely(Rect screen) =>
+        OpaqueArea() is { } a && a.X <= screen.X && a.Y <= screen.Y && a.XMax >= screen.XMax && a.YMax >= screen.YMax;
 
-    /// <summary>Whether this graphic's node, not turned, spans the whole of <paramref name="screen"/> (for <see cref="CoversOpaquely"/>).</summary>
-    protected bool SpansScreen(Rect screen) => SpansScreen(screen, 0);
+    /// <summary>
+    /// Where on the screen the next draw of this graphic paints every pixel opaquely, at full alpha and unclipped (a
+    /// panel's body within its rounded corners), or null: what is drawn before it there cannot show. Null unless a
+    /// graphic knows.
+    /// </summary>
+    protected internal virtual Rect? OpaqueArea() => null;
 
-    /// <summary>Whether this graphic's node, not turned, spans the whole of <paramref name="screen"/> with <paramref name="inset"/> pixels to spare all round.</summary>
-    protected bool SpansScreen(Rect screen, float inset)
+    /// <summary>This graphic's node's rect on the screen, <paramref name="inset"/> pixels in all round, or null when it is turned (for <see cref="OpaqueArea"/>).</summary>
+    protected Rect? UnturnedBounds(float inset = 0)
     {
-        if (UiMath.IsRotated(Node)) return false;
+        if (UiMath.IsRotated(Node)) return null;
         var b = Node.WorldBounds;
-        return b.X + inset <= screen.X && b.Y + inset <= screen.Y && b.XMax - inset >= screen.XMax && b.YMax - inset >= screen.YMax;
+        return b.Width > 2 * inset && b.Height > 2 * inset ? new Rect(b.X + inset, b.Y + inset, b.Width - 2 * inset, b.Height - 2 * inset) : null;
     }
 
     /// <summary>Tells the culling of subtrees that what this graphic draws changed its extent (not needed for moves and resizes).</summary>

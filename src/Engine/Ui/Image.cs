@@ -78,11 +78,9 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    // A plain opaque colour over the whole screen (a page's backdrop) hides everything drawn before it.
-    protected internal override bool CoversOpaquely(Rect screen)
-    {
-        return _sprite == null && _type is (ImageType.Simple or ImageType.Sliced) && DrawColor.A == 255 && SpansScreen(screen);
-    }
+    // A plain opaque colour (a page's backdrop, a panel) hides everything drawn before it under it.
+    protected internal override Rect? OpaqueArea() =>
+        _sprite == null && _type is (ImageType.Simple or ImageType.Sliced) && DrawColor.A == 255 ? UnturnedBounds() : null;
 
     float BorderScale(Sprite sprite) => UiMath.ScaleOf(Node) * PixelsPerUnitMultiplier / sprite.PixelsPerUnit;
 

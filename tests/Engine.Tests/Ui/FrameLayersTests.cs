@@ -262,13 +262,64 @@ public class FrameLayersTests
         Assert.Equal(made, host.Ui.LayerPicturesMade);
     }
 
+    // A sheet over the page, drawn after the part that moves: the page's picture shows only around it when the sheet
+    // covers what it spans (opaque), whole when what lies under it shows through, or when the renderer records each
+    // picture as the draws it was made of.
+    [Theory]
+    [InlineData(255, false, true)]
+    [InlineData(200, false, false)]
+    [InlineData(255, true, false)]
+    public void A_picture_under_an_opaque_sheet_drawn_after_it_shows_only_around_the_sheet(byte alpha, bool showAsDrawn, bool cut)
+    {
+        using var host = Page(showAsDrawn);
+        var sheet = UI.Image("Sheet", new Color(90, 90, 120, alpha)).Anchor(AnchorPreset.TopLeft).Pos(40, -200).Size(500, 800).Under(PageOf(host)).Node;
+        var screen = Frames(host, 200, () => Wiggle(host));
+        var area = sheet.WorldBounds;
+        // The backdrop, the panel and the badge, before the part that moves, in one picture.
+        var page = screen.TakeWhile(c => c.Color != Moving).Where(c => c.Texture?.StartsWith("layer") == true).ToList();
+        if (!cut)
+        {
+            Assert.True(showAsDrawn || page.Count == 1, string.Join("\n", page.Select(c => c.Dest)));
+            if (!showAsDrawn) Assert.True(page[0].Dest.Overlaps(area));
+            Assert.Empty(host.Ui.StalePictures);
+            return;
+        }
+        Assert.True(page.Count > 1);
+        var place = page.Select(c => c.Dest).Aggregate((a, b) => Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+        // The pieces leave out the sheet, overlap each other nowhere, and fill the rest of the picture's place.
+        Assert.All(page, c => Assert.False(c.Dest.Overlaps(area), $"{c.Dest} under the sheet {area}"));
+        for (int i = 0; i < page.Count; i++)
+            for (int j = i + 1; j < page.Count; j++) Assert.False(page[i].Dest.Overlaps(page[j].Dest));
+        var under = place.Intersect(area);
+        Assert.Equal(place.Width * place.Height - under.Width * under.Height, page.Sum(c => c.Dest.Width * c.Dest.Height), 1);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    // Sixty sparks over the page.
+    static List<Node> Sparks(UiHost host, int size) => Enumerable.Range(0, 60).Select(i =>
+        UI.Image("Spark" + i, Color.White).Anchor(AnchorPreset.TopLeft).Pos(20 + i % 10 * 60, -(500 + i / 10 * 60)).Size(size, size).Under(PageOf(host)).Node).ToList();
+
+    [Fact]
+    public void Many_small_parts_moving_over_a_page_that_stands_still_leave_it_to_its_pictures()
+    {
+        // Lines flying over a page: its pictures are shown every frame, the lines drawn over them.
+        using var host = Page();
+        var sparks = Sparks(host, 20);
+        for (int f = 0; f < 400; f++)
+        {
+            var screen = Frames(host, 1, () => { foreach (var s in sparks) s.AnchoredPosition += new Vector2(0.5f, 0); });
+            if (f >= 100) Assert.Contains(screen, c => c.Texture?.StartsWith("layer") == true);
+        }
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
     [Fact]
     public void A_frame_mostly_of_moving_parts_rests_and_shows_its_still_pictures_again_after_each_rest()
     {
-        // Sixty sparks moving every frame over the page: the frame is drawn directly for a while, then looked at again.
+        // Sixty sparks moving every frame over the page, outweighing what stands still: the frame is drawn directly for a
+        // while, then looked at again.
         using var host = Page();
-        var sparks = Enumerable.Range(0, 60).Select(i =>
-            UI.Image("Spark" + i, Color.White).Anchor(AnchorPreset.TopLeft).Pos(20 + i % 10 * 60, -(500 + i / 10 * 60)).Size(20, 20).Under(PageOf(host)).Node).ToList();
+        var sparks = Sparks(host, 130);
         void Move() { foreach (var s in sparks) s.AnchoredPosition += new Vector2(0.5f, 0); }
         Frames(host, 200, Move);
         int made = host.Ui.LayerPicturesMade;
@@ -289,8 +340,7 @@ public class FrameLayersTests
     public void A_frame_still_moving_when_looked_at_again_rests_again_at_once_longer_each_time_and_is_kept_again_once_it_stops()
     {
         using var host = Page();
-        var sparks = Enumerable.Range(0, 60).Select(i =>
-            UI.Image("Spark" + i, Color.White).Anchor(AnchorPreset.TopLeft).Pos(20 + i % 10 * 60, -(500 + i / 10 * 60)).Size(20, 20).Under(PageOf(host)).Node).ToList();
+        var sparks = Sparks(host, 130);
         // To and fro, so that they stay on the screen, and never where they were a rest ago.
         int moves = 0;
         void Move()

@@ -153,7 +153,7 @@ public sealed class CachedArtImage : Graphic
     }
 
     // Opaque art over the whole screen (the backdrop) hides everything drawn before it.
-    protected override bool CoversOpaquely(Rect screen) => Art is { Opaque: true } && DrawColor.A == 255 && SpansScreen(screen);
+    protected override Rect? OpaqueArea() => Art is { Opaque: true } && DrawColor.A == 255 ? UnturnedBounds() : null;
 
     bool Near((int w, int h) made, (int w, int h) now) =>
         made == now || (Math.Abs(now.w - made.w) <= made.w * Tolerance && Math.Abs(now.h - made.h) <= made.h * Tolerance);

@@ -71,12 +71,10 @@ public class ThemedImage : Image
     }
 
     // Only art that says so is opaque; sprites may be see-through anywhere.
-    protected override bool CoversOpaquely(Rect screen)
-    {
+    protected override Rect? OpaqueArea() =>
         // Within rounded corners, a pixel more for the rounding of their edges.
-        return Sprite == null && Art is { OpaqueInset: >= 0 } art && Type != ImageType.Filled && DrawColor.A == 255
-            && SpansScreen(screen, art.OpaqueInset > 0 ? art.OpaqueInset * UiMath.ScaleOf(Node) + 1 : 0);
-    }
+        Sprite == null && Art is { OpaqueInset: >= 0 } art && Type != ImageType.Filled && DrawColor.A == 255
+            ? UnturnedBounds(art.OpaqueInset > 0 ? art.OpaqueInset * UiMath.ScaleOf(Node) + 1 : 0) : null;
 
     protected override void OnDraw(UiDrawContext ctx)
     {
