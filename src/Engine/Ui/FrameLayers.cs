@@ -85,27 +85,29 @@ sealed class FrameLayers(UiSystem ui)
     bool Busy(bool now)
     {
         int direct = 0;
-        float area = 0, still = 0;
+        float area = 0;
         // Only what moves counts: a part that is never kept (a glow over the screen, a blur behind popups) is drawn directly
         // either way, and the still parts around it gain from their pictures. Looked at again after a rest, only what
-        // moves from frame to frame: what changed during the rest (a list come to rest) changed once. A moving part counts
-        // where it is, not the whole of where it went.
+        // moves from frame to frame: what changed during the rest (a list come to rest) changed once.
         foreach (var item in _items)
             if (item.Unkept) continue;
             else if (now ? item.Now : item.Moving)
             {
                 direct++;
-                area += Area(item.Here);
+                area += Area(item.Bounds);
             }
-            else if (item.Still) still += Area(item.Bounds);
-        // Busy where what moves outweighs what stands still around it: a list scrolled in a panel over a page, or lines
-        // flying over it, leave the page and the panel to their pictures.
-        return (direct > BusyParts || area > Area(_screen) * 0.75f) && area > still;
+        // Busy only where the pictures save little: a list scrolling in a panel over a page leaves the panel, its shadows and
+        // its rims drawn over the whole window, to its picture.
+        return (direct > BusyParts || area > Area(_screen) * 0.75f) && _saved < Area(_screen);
     }
+
+    // What the pictures shown saved in the last frame looked at, and in this one so far.
+    float _saved, _saving;
 
     public void Draw(IRenderer renderer, List<Canvas> canvases, Graphic? cover)
     {
         _frame++;
+        (_saved, _saving) = (_saving, 0);
         // What the window shows: a part drawn past the screen's edge into a wider window is kept there too.
         _screen = new Rect(0, 0, Math.Max(renderer.Width, renderer.FramebufferWidth), Math.Max(renderer.Height, renderer.FramebufferHeight));
         _items.Clear();
@@ -290,9 +292,8 @@ sealed class FrameLayers(UiSystem ui)
         // kept in a picture of about its size instead of one of the whole screen, mostly clear, drawn every frame.
         if (still && node.ChildCount > 1 && !extent.IsUnknown && Sparse(node, Visible(bounds, clip))) return false;
         var visible = Visible(bounds, clip);
-        var here = visible;
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
-        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed) { Here = here });
+        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed));
         return true;
     }
 
@@ -350,9 +351,8 @@ sealed class FrameLayers(UiSystem ui)
         bool restless = seen.OwnRemade.Restless(_frame, _stillSince);
         bool still = keepable && !restless && seen.Own.Settled(_frame) && seen.OwnUnkeepable != version;
         var visible = Visible(OwnBounds(node), clip);
-        var here = visible;
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.OwnPath, ref seen.OwnPathFrame, visible);
-        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect, now) { Here = here, Unkept = !keepable });
+        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect, now) { Unkept = !keepable });
     }
 
     // How far the node's effects (shadows, outlines) draw its graphics' copies from them, in pixels.
@@ -401,10 +401,9 @@ sealed class FrameLayers(UiSystem ui)
     // ---------- layers ----------
 
     // Moving: not still because it changed lately (not because it cannot be kept); Now: it changed since the last frame looked at.
-    // Here: where it is this frame (Bounds takes in where a moving part went); Unkept: its own graphics can never be kept.
+    // Unkept: its own graphics can never be kept (a glow that reads the screen below it).
     readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, bool Moving, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect, bool Now = false)
     {
-        public Rect Here { get; init; }
         public bool Unkept { get; init; }
     }
 
@@ -457,6 +456,8 @@ sealed class FrameLayers(UiSystem ui)
                 foreach (int j in _covers)
                 {
                     if (j <= i + removed) continue;
+                    // A glow drawn between reads what lies below it, the part under the cover too.
+                    if (ReadsBetween(i, j - removed)) break;
                     var cover = _items[j - removed];
                     if (!Contains(cover.Bounds, item.Bounds) || cover.Clip is { } c && !Contains(c, item.Bounds)) continue;
                     if (CoversOpaquely(cover.Node, item.Bounds)) { hidden = true; break; }
@@ -465,6 +466,13 @@ sealed class FrameLayers(UiSystem ui)
             _items.RemoveAt(i--);
             removed++;
         }
+    }
+
+    bool ReadsBetween(int from, int to)
+    {
+        for (int k = from + 1; k < to; k++)
+            if (_items[k].Unkept) return true;
+        return false;
     }
 
     static bool Contains(Rect outer, Rect inner) => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
@@ -536,6 +544,8 @@ sealed class FrameLayers(UiSystem ui)
         /// picture widened around a moving figure): drawn as they are, which costs less than showing a picture.
         /// </summary>
         public bool Direct;
+        /// <summary>The pixels showing the picture saves on drawing its parts directly.</summary>
+        public float Saves;
     }
 
     readonly List<ItemKey> _keys = [];
@@ -584,7 +594,9 @@ sealed class FrameLayers(UiSystem ui)
         Probe(s, picture.Probed ??= []);
         picture.Empty = picture.Probed.Count == 0;
         var drawn = DrawnPlace(picture.Probed, place);
-        picture.Direct = OneTexture(picture.Probed, _spans) || DirectCost(picture.Probed, _spans, drawn) < (long)drawn.W * drawn.H;
+        float direct = OneTexture(picture.Probed, _spans) ? 0 : DirectCost(picture.Probed, _spans, drawn);
+        picture.Direct = direct < (long)drawn.W * drawn.H;
+        picture.Saves = picture.Direct ? 0 : MathF.Min(direct, 8 * Area(_screen)) - (long)drawn.W * drawn.H;
         if (picture.Empty || picture.Direct)
         {
             if (picture.Texture != null) Free(picture.Texture);
@@ -746,6 +758,7 @@ sealed class FrameLayers(UiSystem ui)
     void ShowPicture(IRenderer renderer, Picture picture, Segment s)
     {
         if (_shownFrame != _frame) { _shown.Clear(); _shownOwn.Clear(); _shownFrame = _frame; }
+        _saving += picture.Saves;
         foreach (int i in s.Items)
             (_items[i].IsOwn ? _shownOwn : _shown).Add(_items[i].Node);
         var (x, y, w, h) = picture.Drawn;
@@ -783,6 +796,8 @@ sealed class FrameLayers(UiSystem ui)
     // are drawn whole (a glow or a blur reads the screen as it draws, once a frame).
     readonly List<(int Segment, Rect Area)> _opaque = [];
     readonly List<Rect> _around = [], _cut = [];
+    // The segments with a part that reads the screen drawn before it.
+    readonly List<int> _reading = [];
     // The segment being drawn.
     int _showing;
     // More pieces than this cost more in draws than the pixels they leave out.
@@ -791,6 +806,14 @@ sealed class FrameLayers(UiSystem ui)
     void FindOpaque(IRenderer renderer)
     {
         _opaque.Clear();
+        _reading.Clear();
+        for (int k = 0; k < _segments.Count; k++)
+            foreach (int i in _segments[k].Items)
+                if (_items[i].Unkept)
+                {
+                    _reading.Add(k);
+                    break;
+                }
         // A renderer that records a picture as the draws it was made of shows it whole.
         if (renderer is HeadlessRenderer { ShowPicturesAsDrawn: true }) return;
         float large = Area(_screen) / 16;
@@ -828,12 +851,21 @@ sealed class FrameLayers(UiSystem ui)
         bool covered = false;
         foreach (var (k, a) in _opaque)
         {
-            if (k <= segment || !a.Overlaps(place)) continue;
+            if (k <= segment || !a.Overlaps(place) || ReadBetween(segment, k)) continue;
             if (!covered) { _around.Add(place); covered = true; }
             Cut(a);
             if (_around.Count > MostPieces) return false;
         }
         return covered;
+    }
+
+    // Whether a part that reads the screen drawn before it (a glow) is drawn after segment <paramref name="from"/> and no
+    // later than segment <paramref name="to"/>: it must see all that lies below it, covered later or not.
+    bool ReadBetween(int from, int to)
+    {
+        foreach (int k in _reading)
+            if (k > from && k <= to) return true;
+        return false;
     }
 
     void Cut(Rect c)

@@ -300,10 +300,12 @@ public class FrameLayersTests
         UI.Image("Spark" + i, Color.White).Anchor(AnchorPreset.TopLeft).Pos(20 + i % 10 * 60, -(500 + i / 10 * 60)).Size(size, size).Under(PageOf(host)).Node).ToList();
 
     [Fact]
-    public void Many_small_parts_moving_over_a_page_that_stands_still_leave_it_to_its_pictures()
+    public void Many_small_parts_moving_over_a_page_whose_pictures_save_much_leave_it_to_its_pictures()
     {
-        // Lines flying over a page: its pictures are shown every frame, the lines drawn over them.
+        // Lines flying over a page of glass panes over the whole window, which its picture shows for one: its pictures are
+        // shown every frame, the lines drawn over them.
         using var host = Page();
+        for (int i = 0; i < 4; i++) UI.Image("Glass" + i, new Color(255, 255, 255, 20)).Fill().Under(PageOf(host));
         var sparks = Sparks(host, 20);
         for (int f = 0; f < 400; f++)
         {
