@@ -293,7 +293,16 @@ sealed class FrameLayers(UiSystem ui)
         if (still && node.ChildCount > 1 && !extent.IsUnknown && Sparse(node, Visible(bounds, clip))) return false;
         var visible = Visible(bounds, clip);
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
-        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed));
+        // A part found unkeepable (a glow, a blur) reads the screen below it.
+        bool unkept = seen.Unkeepable == node.LayerVersion || node.ChildCount == 0 && !OwnKeepable(node);
+        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed) { Unkept = unkept });
+        return true;
+    }
+
+    static bool OwnKeepable(Node node)
+    {
+        foreach (var c in node.Comps())
+            if (c is Graphic { IsActiveAndEnabled: true, CanBeKept: false }) return false;
         return true;
     }
 

@@ -263,15 +263,17 @@ public class FrameLayersTests
     }
 
     // A sheet over the page, drawn after the part that moves: the page's picture shows only around it when the sheet
-    // covers what it spans (opaque), whole when what lies under it shows through, or when the renderer records each
-    // picture as the draws it was made of.
+    // covers what it spans (opaque), whole when what lies under it shows through, when a glow drawn between reads the
+    // screen below it, or when the renderer records each picture as the draws it was made of.
     [Theory]
-    [InlineData(255, false, true)]
-    [InlineData(200, false, false)]
-    [InlineData(255, true, false)]
-    public void A_picture_under_an_opaque_sheet_drawn_after_it_shows_only_around_the_sheet(byte alpha, bool showAsDrawn, bool cut)
+    [InlineData(255, false, false, true)]
+    [InlineData(200, false, false, false)]
+    [InlineData(255, true, false, false)]
+    [InlineData(255, false, true, false)]
+    public void A_picture_under_an_opaque_sheet_drawn_after_it_shows_only_around_the_sheet(byte alpha, bool showAsDrawn, bool glow, bool cut)
     {
         using var host = Page(showAsDrawn);
+        if (glow) UI.Node("Glow").Fill().Under(PageOf(host)).Node.AddComponent(new Engine.Effects.BloomPass());
         var sheet = UI.Image("Sheet", new Color(90, 90, 120, alpha)).Anchor(AnchorPreset.TopLeft).Pos(40, -200).Size(500, 800).Under(PageOf(host)).Node;
         var screen = Frames(host, 200, () => Wiggle(host));
         var area = sheet.WorldBounds;
