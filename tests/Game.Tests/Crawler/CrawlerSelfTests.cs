@@ -304,6 +304,29 @@ public sealed class CrawlerSelfTests
         Assert.Equal(Fates.TappedInto, Assert.Single(crawl.States, s => s.Templates == resultScreens + " > Ranking").Fate);
     }
 
+    // A chapter's last stage: its clear reward said by the result, its progress reward by the popup the result's close opens.
+    [Theory]
+    [InlineData(1040, new long[] { 800, 240 }, false)]
+    [InlineData(1040, new long[] { 800 }, true)]       // the progress reward said nowhere
+    [InlineData(1040, new long[] { 800, 200 }, true)]  // parts that do not add up
+    public void A_grant_said_in_parts_on_the_screens_its_tap_led_on_to_is_shown(long granted, long[] shown, bool fault)
+    {
+        var crawl = Crawl(Seed.FightOnce, split: (granted, shown));
+        var faults = string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}"));
+        if (!fault) Assert.True(crawl.Faults.Count == 0, faults);
+        else Assert.Contains("FightButton was granted 1040 GOLD, and nothing shown says 1040", Assert.Single(crawl.Faults, f => f.Class == FaultClass.ShownAgainstGranted).Detail);
+        if (fault) Assert.True(crawl.Faults.Count == 1, faults);
+    }
+
+    // Parts are counts of their own, one a screen, each come on where the screen before did not show it.
+    [Theory]
+    [InlineData(new[] { "x800" }, new[] { "x800", "x240" }, true)]   // a popup over the result, the result's count still shown
+    [InlineData(new[] { "x520" }, new[] { "x520" }, false)]          // the same screen looked at twice
+    [InlineData(new[] { "x800", "x240" }, new[] { "返回" }, false)]  // two counts on one screen: two items, not parts of one
+    [InlineData(new[] { "等級 800" }, new[] { "x240" }, false)]      // a number that is no count
+    public void A_grant_is_shown_in_parts_across_screens_only_as_counts_coming_on_one_a_screen(string[] first, string[] second, bool shown) =>
+        Assert.Equal(shown, global::Crawler.Crawl.ShownInParts([first, second], 1040));
+
     [Fact]
     public void A_fight_there_once_is_not_given_up_by_its_pause_before_it_is_played_to_its_end()
     {
@@ -574,9 +597,10 @@ public sealed class CrawlerSelfTests
     [InlineData("擁有 230", "擁有 230")]
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
-    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false)
+    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false,
+        (long Granted, long[] Shown)? split = null)
     {
-        using var screen = new SmallScreen(seed, stake, rollUp, numbered, pausable);
+        using var screen = new SmallScreen(seed, stake, rollUp, numbered, pausable, split);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = passTime });
         crawl.Run();
         return crawl;
@@ -824,9 +848,12 @@ public sealed class CrawlerSelfTests
         // rollUp: the fight's reward is said by a popup after its result, its count rolling up to it over a second.
         // numbered: home's category cells are numbered, the chosen one on a plate of its own colour in place of a mark.
         // pausable: the fight that plays by itself has a pause, whose popup gives the fight up or lets it play on.
-        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false)
+        // split: the fight there once grants this much gold, its result showing the first count and the reward popup its
+        // close opens the second, if any.
+        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null)
         {
             _seed = seed;
+            _split = split;
             _rollUp = rollUp;
             _pausable = pausable;
             _numbered = numbered;
@@ -839,6 +866,7 @@ public sealed class CrawlerSelfTests
 
         readonly IDisposable _engineReports;
         readonly bool _rollUp, _numbered, _pausable;
+        readonly (long Granted, long[] Shown)? _split;
         Node _pause = null!;
         Node _reward = null!;
 
@@ -852,7 +880,7 @@ public sealed class CrawlerSelfTests
                 Node.GetComponent<Text>()!.Value = "x" + (long)(amount * _played / 1.2f);
             }
         }
-        bool _fightReward, _queued;
+        bool _fightReward, _queued, _splitLeft;
         // The gold the "server" holds, and the bar on home that shows it.
         long _gold = 100;
         Text _goldText = null!;
@@ -982,6 +1010,7 @@ public sealed class CrawlerSelfTests
             var result = UI.Node("Result").Fill().Active(false).Children(
                 UI.Image("ResultBackdrop", new Color(0, 0, 0, 160)).Fill(),
                 UI.Text("ResultLine", "特賣結束", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
+                _split != null ? UI.Text("ResultCount", "", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(200, 60) : null,
                 UI.Button("RankingButton", "排行").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
                 UI.Button("ResultCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var tapResult = UI.Node("TapResult").Fill().Active(false).Children(
@@ -1251,12 +1280,14 @@ public sealed class CrawlerSelfTests
                 On(shop.Node, "FightButton", () =>
                 {
                     Events.Request("Battle:Fight");
-                    _gold += 7;
+                    _gold += _split?.Granted ?? 7;
                     Events.Arrived(new Answer("Battle:Fight", null));
                     _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    if (_split is { } split) _result.Find("ResultCount")!.GetComponent<Text>()!.Value = "x" + split.Shown[0];
                     _result.SetActive(true);
                     shop.Node.Find("FightButton")!.SetActive(false);
-                    _fightReward = true;
+                    _fightReward = _split == null;
+                    _splitLeft = _split != null;
                 });
             if (Has(Seed.FightAway))
                 On(shop.Node, "FightButton", () =>
@@ -1345,7 +1376,16 @@ public sealed class CrawlerSelfTests
             On(result.Node, "ResultCloseButton", () =>
             {
                 _result.SetActive(false);
-                if (Has(Seed.FightOnce) && _fightReward && _rollUp)
+                if (_splitLeft)
+                {
+                    _splitLeft = false;
+                    if (_split!.Value.Shown is [_, var rest])
+                    {
+                        _reward.Find("RewardCount")!.GetComponent<Text>()!.Value = "x" + rest;
+                        _reward.SetActive(true);
+                    }
+                }
+                else if (Has(Seed.FightOnce) && _fightReward && _rollUp)
                 {
                     _fightReward = false;
                     var count = _reward.Find("RewardCount")!;
