@@ -304,6 +304,39 @@ public sealed class CrawlerSelfTests
         Assert.Equal(Fates.TappedInto, Assert.Single(crawl.States, s => s.Templates == resultScreens + " > Ranking").Fate);
     }
 
+    // A chapter's last stage: its clear reward said by the result, its progress reward by the popup the result's close opens.
+    [Theory]
+    [InlineData(1040, new long[] { 800, 240 }, false)]
+    [InlineData(1040, new long[] { 800 }, true)]       // the progress reward said nowhere
+    [InlineData(1040, new long[] { 800, 200 }, true)]  // parts that do not add up
+    public void A_grant_said_in_parts_on_the_screens_its_tap_led_on_to_is_shown(long granted, long[] shown, bool fault)
+    {
+        var crawl = Crawl(Seed.FightOnce, split: (granted, shown));
+        var faults = string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}"));
+        if (!fault) Assert.True(crawl.Faults.Count == 0, faults);
+        else Assert.Contains("FightButton was granted 1040 GOLD, and nothing shown says 1040", Assert.Single(crawl.Faults, f => f.Class == FaultClass.ShownAgainstGranted).Detail);
+        if (fault) Assert.True(crawl.Faults.Count == 1, faults);
+    }
+
+    // Parts are counts of their own, one a screen, each come on where the screen before did not show it.
+    [Theory]
+    [InlineData(new[] { "x800" }, new[] { "x800", "x240" }, true)]   // a popup over the result, the result's count still shown
+    [InlineData(new[] { "x520" }, new[] { "x520" }, false)]          // the same screen looked at twice
+    [InlineData(new[] { "x800", "x240" }, new[] { "返回" }, false)]  // two counts on one screen: two items, not parts of one
+    [InlineData(new[] { "等級 800" }, new[] { "x240" }, false)]      // a number that is no count
+    public void A_grant_is_shown_in_parts_across_screens_only_as_counts_coming_on_one_a_screen(string[] first, string[] second, bool shown) =>
+        Assert.Equal(shown, global::Crawler.Crawl.ShownInParts([first, second], 1040));
+
+    [Fact]
+    public void A_fight_there_once_is_not_given_up_by_its_pause_before_it_is_played_to_its_end()
+    {
+        // The pause's 繼續 is taken before its 放棄, which would end the fight with no result: the field plays on to its result.
+        var crawl = Crawl(Seed.FightPlays, pausable: true);
+        var pause = Assert.Single(crawl.States, s => s.Templates == "Shop > Battle > Pause");
+        Assert.Contains(crawl.Taps, t => t.From == pause.Id && t.Control.EndsWith("ResumeButton", StringComparison.Ordinal));
+        Assert.Equal(Fates.TappedInto, Assert.Single(crawl.States, s => s.Templates == "Shop > Result").Fate);
+    }
+
     // A count on screen that went from what was held to what is held now (an energy bar after a potion) says the grant.
     [Theory]
     [InlineData(new[] { "體力 120/100" }, new[] { "體力 150/100" }, 120, 150, true)]
@@ -564,9 +597,10 @@ public sealed class CrawlerSelfTests
     [InlineData("擁有 230", "擁有 230")]
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
-    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false, bool numbered = false)
+    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false,
+        (long Granted, long[] Shown)? split = null)
     {
-        using var screen = new SmallScreen(seed, stake, rollUp, numbered);
+        using var screen = new SmallScreen(seed, stake, rollUp, numbered, pausable, split);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = passTime });
         crawl.Run();
         return crawl;
@@ -813,10 +847,15 @@ public sealed class CrawlerSelfTests
         // stake: what the server holds of the player's gold (a leading bid), released into the ticket's price.
         // rollUp: the fight's reward is said by a popup after its result, its count rolling up to it over a second.
         // numbered: home's category cells are numbered, the chosen one on a plate of its own colour in place of a mark.
-        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false)
+        // pausable: the fight that plays by itself has a pause, whose popup gives the fight up or lets it play on.
+        // split: the fight there once grants this much gold, its result showing the first count and the reward popup its
+        // close opens the second, if any.
+        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null)
         {
             _seed = seed;
+            _split = split;
             _rollUp = rollUp;
+            _pausable = pausable;
             _numbered = numbered;
             _stake = _stakeAtStart = stake;
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
@@ -826,7 +865,9 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        readonly bool _rollUp, _numbered;
+        readonly bool _rollUp, _numbered, _pausable;
+        readonly (long Granted, long[] Shown)? _split;
+        Node _pause = null!;
         Node _reward = null!;
 
         // A count that rolls up to its amount over a second and a fifth, as a reward popup's does.
@@ -839,7 +880,7 @@ public sealed class CrawlerSelfTests
                 Node.GetComponent<Text>()!.Value = "x" + (long)(amount * _played / 1.2f);
             }
         }
-        bool _fightReward, _queued;
+        bool _fightReward, _queued, _splitLeft;
         // The gold the "server" holds, and the bar on home that shows it.
         long _gold = 100;
         Text _goldText = null!;
@@ -969,6 +1010,7 @@ public sealed class CrawlerSelfTests
             var result = UI.Node("Result").Fill().Active(false).Children(
                 UI.Image("ResultBackdrop", new Color(0, 0, 0, 160)).Fill(),
                 UI.Text("ResultLine", "特賣結束", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
+                _split != null ? UI.Text("ResultCount", "", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(200, 60) : null,
                 UI.Button("RankingButton", "排行").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
                 UI.Button("ResultCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var tapResult = UI.Node("TapResult").Fill().Active(false).Children(
@@ -1238,12 +1280,14 @@ public sealed class CrawlerSelfTests
                 On(shop.Node, "FightButton", () =>
                 {
                     Events.Request("Battle:Fight");
-                    _gold += 7;
+                    _gold += _split?.Granted ?? 7;
                     Events.Arrived(new Answer("Battle:Fight", null));
                     _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    if (_split is { } split) _result.Find("ResultCount")!.GetComponent<Text>()!.Value = "x" + split.Shown[0];
                     _result.SetActive(true);
                     shop.Node.Find("FightButton")!.SetActive(false);
-                    _fightReward = true;
+                    _fightReward = _split == null;
+                    _splitLeft = _split != null;
                 });
             if (Has(Seed.FightAway))
                 On(shop.Node, "FightButton", () =>
@@ -1276,9 +1320,23 @@ public sealed class CrawlerSelfTests
                 UI.Image("Field", new Color(40, 30, 30)).Fill(),
                 UI.Image("Bar", new Color(200, 60, 60)).Anchor(AnchorPreset.Top).Pos(0, -100).Size(400, 30),
                 UI.Button("SpeedButton", "x1").Anchor(AnchorPreset.BottomRight).Pos(-120, 80).Size(160, 60)).Under(_canvas).Node;
+            // The fight's pause: a popup over the field whose 放棄 gives the fight up (back to the shop, no result) and whose
+            // 繼續 lets it play on. A pausable fight lasts longer than a tap's wait for the screen to stand still.
+            _pause = UI.Node("Pause").Fill().Active(false).Children(
+                UI.Image("PauseBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Button("GiveUpButton", "放棄").Anchor(AnchorPreset.Center).Pos(-130, 0).Size(200, 70),
+                UI.Button("ResumeButton", "繼續").Anchor(AnchorPreset.Center).Pos(130, 0).Size(200, 70)).Under(_canvas).Node;
+            if (_pausable) UI.Button("PauseButton", "暫停").Anchor(AnchorPreset.TopRight).Pos(-120, -80).Size(160, 60).Under(_battle);
             if (Has(Seed.FightPlays))
             {
+                Tween? fight = null;
                 On(_battle, "SpeedButton", () => _battle.FindDeep("SpeedButton")!.GetComponentInChildren<Text>()!.Value = "x2");
+                if (_pausable)
+                {
+                    On(_battle, "PauseButton", () => { fight?.Pause(); _pause.SetActive(true); });
+                    On(_pause, "ResumeButton", () => { _pause.SetActive(false); fight?.Play(); });
+                    On(_pause, "GiveUpButton", () => { fight?.Kill(); _pause.SetActive(false); _battle.SetActive(false); });
+                }
                 On(shop.Node, "FightButton", () =>
                 {
                     Events.Request("Battle:Fight");
@@ -1287,7 +1345,7 @@ public sealed class CrawlerSelfTests
                     _battle.SetActive(true);
                     var bar = _battle.Find("Bar")!;
                     bar.LocalScale = new System.Numerics.Vector2(1, 1);
-                    bar.ScaleTo(0.1f, 1.5f).SetEase(Ease.Linear).OnComplete(() =>
+                    fight = bar.ScaleTo(0.1f, _pausable ? 12f : 1.5f).SetEase(Ease.Linear).OnComplete(() =>
                     {
                         _battle.SetActive(false);
                         _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "勝利";
@@ -1318,7 +1376,16 @@ public sealed class CrawlerSelfTests
             On(result.Node, "ResultCloseButton", () =>
             {
                 _result.SetActive(false);
-                if (Has(Seed.FightOnce) && _fightReward && _rollUp)
+                if (_splitLeft)
+                {
+                    _splitLeft = false;
+                    if (_split!.Value.Shown is [_, var rest])
+                    {
+                        _reward.Find("RewardCount")!.GetComponent<Text>()!.Value = "x" + rest;
+                        _reward.SetActive(true);
+                    }
+                }
+                else if (Has(Seed.FightOnce) && _fightReward && _rollUp)
                 {
                     _fightReward = false;
                     var count = _reward.Find("RewardCount")!;
@@ -1501,6 +1568,7 @@ public sealed class CrawlerSelfTests
             if (_reward.ActiveSelf) layers.Add(new Layer("Reward", [_reward], true));
             if (_tapResult.ActiveSelf) layers.Add(new Layer("TapResult", [_tapResult], false));
             if (_battle.ActiveSelf) layers.Add(new Layer("Battle", [_battle], false));
+            if (_pause.ActiveSelf) layers.Add(new Layer("Pause", [_pause], true));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             if (_lesson.ActiveSelf) layers.Add(new Layer("Lesson", [_lesson], true));

@@ -192,7 +192,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             var filled = Filled();
             var again = controls.Where(c => _tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList();
             // On a fight's screens, its ways out go last: the rest are tapped while the crawl can still step back to them.
-            if (WithinFight(state)) controls = controls.OrderBy(c => IsLeaving(c) || c.Kind == Control.Outside).ToList();
+            if (WithinFight(state)) controls = controls.OrderBy(FightOrder).ToList();
             TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList(), queue);
             if (again.Count > 0) { _later.Enqueue((state, again)); Left(state, Fates.ControlsTried); }
             else Left(state, OutOfBudget ? Fates.Queued : controls.Count == 0 ? Fates.NoControl : Fates.ControlsGone);
@@ -457,6 +457,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         }
         finally { _fight = null; }
     }
+
+    // A way out of one of a fight's screens (the skip, a pause's 繼續) goes after the rest, and what gives the fight up (a
+    // pause's 放棄) after those: tapped first, it ended the fight there and then, so a fight that is there once was never
+    // skipped nor watched to its end, and what its win opens (the next chapter's map) never came.
+    int FightOrder(Control control) =>
+        control.Node is { } n && GivesUp(n) ? 2 : IsLeaving(control) || control.Kind == Control.Outside ? 1 : 0;
+
+    static bool GivesUp(Node node) => GiveUpName().IsMatch(node.Name)
+        || node.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { } t && GiveUpLabel().IsMatch(t.Value));
+
+    [GeneratedRegex(@"^GiveUp\w*(Btn|Button)$")]
+    private static partial Regex GiveUpName();
+
+    [GeneratedRegex(@"^\W*放棄(戰鬥|挑戰)?\W*$")]
+    private static partial Regex GiveUpLabel();
 
     // The path of the fight being followed; null when none is.
     IReadOnlyList<string>? _fight;

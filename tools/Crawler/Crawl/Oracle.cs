@@ -74,7 +74,7 @@ public sealed partial class Crawl
             // One not said at once may be said a moment later (a result's reward row popping in after its entrance): the
             // screen is let stand a while, as a player looks at what he got, before it is looked for further on.
             if (delta > 0 && !Said(afterTexts) && !Said(stood ??= Stand()))
-                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn) { One = one });
+                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn) { One = one, Seen = [stood] });
             // A price may be shown a screen or two before what spends it: a stage's energy on its start, spent when its
             // fight ends.
             // What the server held of the player's and the tap released went into its price too: a buy-out by the item's
@@ -158,6 +158,10 @@ public sealed partial class Crawl
     {
         // The name of the one thing granted, which says it as well as a count would.
         public string? One { get; init; }
+
+        // The texts of each screen it was looked for on, the first the one its tap led to: a grant along screens of its
+        // own may be said in parts across them.
+        public IReadOnlyList<IReadOnlyList<string>> Seen { get; init; } = [];
     }
     readonly List<Grant> _grants = new();
 
@@ -183,7 +187,11 @@ public sealed partial class Crawl
         {
             var g = _grants[i];
             if (g.Along && (_at == null || !Extends(_at, g.Path))) continue;
-            if (g.Amounts.Any(a => ShownWhole(texts, a)) || g.One != null && texts.Any(t => t.Trim() == g.One)) { _grants.RemoveAt(i); continue; }
+            if (g.Along) _grants[i] = g = g with { Seen = [.. g.Seen, texts] };
+            // A grant along its tap's screens may be said in parts: a chapter's last stage gives its clear reward, said by the
+            // battle's result, and the chapter's progress reward, said by the map's popup after it, in one answer.
+            if (g.Amounts.Any(a => ShownWhole(texts, a)) || g.One != null && texts.Any(t => t.Trim() == g.One)
+                || g.Along && g.Class == FaultClass.ShownAgainstGranted && g.Amounts.Any(a => ShownInParts(g.Seen, a))) { _grants.RemoveAt(i); continue; }
             // A fight being followed is explored screen by screen (its pause, its speed) before it ends: its depth is no
             // measure of how far on its word should have come; the fight's screens all explored, it is judged then.
             if (g.Along && _fight != null && Extends(g.Path, _fight)) continue;
@@ -223,10 +231,39 @@ public sealed partial class Crawl
     {
         if (texts.Any(t => Shows(t, amount))) return true;
         var parts = new Dictionary<long, int>();
+        foreach (var part in CountsIn(texts))
+            parts[part] = parts.GetValueOrDefault(part) + 1;
+        return parts.Any(p => p.Value >= 2 && amount % p.Key == 0 && amount / p.Key <= p.Value);
+    }
+
+    /// <summary>
+    /// Whether screens that followed each other show an amount in parts that add up to it: a count of its own on each of
+    /// two or more of them, one a screen, each come on where the screen before did not show it (a popup over a result
+    /// page still showing its own count adds only the popup's).
+    /// </summary>
+    public static bool ShownInParts(IReadOnlyList<IReadOnlyList<string>> screens, long amount)
+    {
+        var sums = new HashSet<long> { 0 };
+        var last = new HashSet<long>();
+        foreach (var texts in screens)
+        {
+            var counts = CountsIn(texts).ToHashSet();
+            // Each part is less than the whole (the whole is said by one text), so a sum that reaches it has two or more.
+            var fresh = counts.Where(c => c < amount && !last.Contains(c)).ToList();
+            foreach (var sum in sums.ToList())
+                foreach (var c in fresh)
+                    if (sum + c <= amount) sums.Add(sum + c);
+            last = counts;
+        }
+        return sums.Contains(amount);
+    }
+
+    // The counts of their own among texts ("x30", "+240"): what a reward's slot says of its item.
+    static IEnumerable<long> CountsIn(IEnumerable<string> texts)
+    {
         foreach (var t in texts)
             if (CountLabel().Match(t.Trim()) is { Success: true } m && long.TryParse(m.Groups[1].Value.Replace(",", ""), NumberStyles.None, CultureInfo.InvariantCulture, out var part) && part > 0)
-                parts[part] = parts.GetValueOrDefault(part) + 1;
-        return parts.Any(p => p.Value >= 2 && amount % p.Key == 0 && amount / p.Key <= p.Value);
+                yield return part;
     }
 
     [GeneratedRegex(@"^[x×+]\s*(\d[\d,]*)$")]
