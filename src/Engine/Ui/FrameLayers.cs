@@ -24,6 +24,10 @@ sealed class FrameLayers(UiSystem ui)
     /// </summary>
     public const int Settle = 90;
     public const int SettleOnce = 8;
+    // Frames with nothing moving at all after which the frame stood still: the parts that were restless (cells picked by
+    // turns, a list's cells switched by a tab) are taken in again, where a second and a half of the same parts moving
+    // (a glow, a figure) is needed otherwise.
+    internal const int Quiet = 45;
     // Pixels kept around a part's rects for what its graphics draw past them (an art's shadow, an outline).
     const float Margin = 32;
     // Frames within which a picture made again counts as made again soon.
@@ -128,7 +132,7 @@ sealed class FrameLayers(UiSystem ui)
         foreach (var item in _items)
             if (item.Moving) changing = unchecked(changing * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Node) + (item.IsOwn ? 1 : 0));
         if (changing != _changing) (_changing, _changedAt) = (changing, _frame);
-        if (_frame - _changedAt > Settle) _stillSince = _frame;
+        if (_frame - _changedAt > (changing == 0 ? Quiet : Settle)) _stillSince = _frame;
         FindOpaque(renderer);
         if (ui.ReportLayers) Report = Describe();
         // The first frame looked at after a rest sees at once all that changed during it.

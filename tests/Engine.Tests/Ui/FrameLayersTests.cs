@@ -387,8 +387,8 @@ public class FrameLayersTests
         Assert.InRange(host.Ui.LayerPicturesMade - made, 0, 20);
         Assert.Empty(host.Ui.StalePictures);
 
-        // Once the frame stood still a second and a half, it is one picture again.
-        var screen = Frames(host, 2 * FrameLayers.Settle + Settled);
+        // Once nothing has moved for three quarters of a second, it is one picture again.
+        var screen = Frames(host, FrameLayers.SettleOnce + FrameLayers.Quiet + Settled);
         Assert.StartsWith("layer", Assert.Single(screen).Texture);
         Assert.Empty(host.Ui.StalePictures);
     }
