@@ -74,8 +74,10 @@ public sealed class BattleControlsTests
         Assert.Equal(3f, battle.Host.Get<PlayerPrefsManager>().LoadFloat(CoreGameSystem.BattleTimeScaleKey, 1));
     }
 
-    [Fact]
-    public void Speed_pause_and_skip_take_taps_only_while_the_rounds_play_and_look_it_otherwise()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Speed_pause_and_skip_take_taps_only_while_the_rounds_play_and_look_it_otherwise(bool skipped)
     {
         var battle = new BattleHost();
         using var _ = battle;
@@ -91,10 +93,12 @@ public sealed class BattleControlsTests
         battle.Host.RunUntil(() => scene.battleStart, 600, "rounds begin");
         battle.Host.RunFrames(1);
         Assert.True(Live(scene.pauseButton!) && Live(scene.skipButton!) && Live(scene.speedButton!));
-        battle.Host.Click(scene.skipButton!);
+        // Skipped, or played to its end: under its result the three take no tap.
+        if (skipped) battle.Host.Click(scene.skipButton!);
+        else battle.Host.RunUntil(() => scene.battleEndReason != null, 6000, "the battle's end");
         battle.Host.RunFrames(1);
         Assert.True(scene.battleEnd);
-        Assert.False(Live(scene.pauseButton!) || Live(scene.skipButton!));
+        Assert.False(Live(scene.pauseButton!) || Live(scene.skipButton!) || Live(scene.speedButton!));
     }
 
     [Fact]

@@ -62,6 +62,8 @@ public partial class CoreGameSystem
     /// <summary>The end of one battle of the sequence: the cheer, a pause in real time, then its handler (or the sequence goes on).</summary>
     public virtual IEnumerator BattleEnd(string? reason, bool skipEnd)
     {
+        // Played to its end as a skip ends it: speed, pause and skip take no more taps, and look it, under its result.
+        battleEnd = true;
         battleEndReason = reason;
         PlayPlayerWinAnimation(battleLog.isWin);
         if (!skipEnd) yield return new WaitForSecondsRealtime(BattleEndPause);
