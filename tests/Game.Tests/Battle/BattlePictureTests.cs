@@ -16,8 +16,9 @@ public sealed class BattlePictureTests(GameWindowFixture window)
         using var texts = new LocalizationScope("key,cn\nbattle_core_turn,第<#66DDDD>{0}</color>回\n");
         var r = window.Renderer;
         using var battle = new BattleHost(renderer: r);
-        var log = Logs.Battle(Logs.Round(0, Logs.Action(ActionDisplayType.SyncStat, "a0", Logs.Stat("d0", 600), Logs.Stat("a1", 800, sp: 60))),
-            Logs.Round(1, Logs.End("Atk Win")));
+        // Rounds enough to tap in: the speed takes taps only while the rounds play.
+        var log = Logs.Battle([Logs.Round(0, Logs.Action(ActionDisplayType.SyncStat, "a0", Logs.Stat("d0", 600), Logs.Stat("a1", 800, sp: 60))),
+            .. Enumerable.Range(1, 8).Select(r => Logs.Round(r, Logs.Action(ActionDisplayType.Attack, "a0").On("d0"))), Logs.Round(9, Logs.End("Atk Win"))]);
         var scene = battle.Start(log);
         battle.Host.RunUntil(() => scene.battleStart, 600, "the rounds begin");
         battle.Host.RunFrames(20);
@@ -37,8 +38,9 @@ public sealed class BattlePictureTests(GameWindowFixture window)
         using var texts = new LocalizationScope("key,cn\nbattle_core_turn,第<#66DDDD>{0}</color>回\n");
         using var battle = new BattleHost(renderer: window.Renderer);
         battle.Locks.Open.Add(Game.Data.Tutorial.FunctionLock.BattleTimeScale3);
-        var log = Logs.Battle(Logs.Round(0, Logs.Action(ActionDisplayType.SyncStat, "a0", Logs.Stat("d0", 600), Logs.Stat("a1", 800, sp: 60))),
-            Logs.Round(1, Logs.End("Atk Win")));
+        // Rounds enough to tap in: the speed takes taps only while the rounds play.
+        var log = Logs.Battle([Logs.Round(0, Logs.Action(ActionDisplayType.SyncStat, "a0", Logs.Stat("d0", 600), Logs.Stat("a1", 800, sp: 60))),
+            .. Enumerable.Range(1, 8).Select(r => Logs.Round(r, Logs.Action(ActionDisplayType.Attack, "a0").On("d0"))), Logs.Round(9, Logs.End("Atk Win"))]);
         var scene = battle.Start(log);
         battle.Host.RunUntil(() => scene.battleStart, 600, "the rounds begin");
         battle.Host.RunFrames(20);
