@@ -10,7 +10,13 @@ public sealed class EngineErrorsLogTests
 {
     sealed class FailingStart : Component
     {
-        protected override void Start() => throw new InvalidOperationException("a page's start failed");
+        public bool Started { get; private set; }
+
+        protected override void Start()
+        {
+            Started = true;
+            throw new InvalidOperationException("a page's start failed");
+        }
     }
 
     [Fact]
@@ -24,8 +30,10 @@ public sealed class EngineErrorsLogTests
         {
             var failing = new Node("Failing");
             failing.AddComponent<FailingStart>();
-            host.Game.UIManager.Node.AddChild(failing);
+            // Under the root, which is active from the first frame on: the UI's layer waits for the login scene.
+            host.Loop.Root.AddChild(failing);
             host.Loop.RunFrames(2, LoginSceneHost.FrameTime);
+            Assert.True(failing.GetComponent<FailingStart>()!.Started, "the component never started");
         }
         finally { Logger.LineWritten -= Line; }
         Assert.Contains(lines, l => l.Contains(" [EXCEPTION] ", StringComparison.Ordinal) && l.Contains("a page's start failed", StringComparison.Ordinal));
