@@ -215,8 +215,9 @@ public static partial class UiTheme
         if (role is TextRole.Display or TextRole.Title or TextRole.Number && text.Node.GetComponent<Shadow>() == null)
         {
             var outline = text.Node.AddComponent<Outline>();
-            outline.EffectColor = new Color(10, 12, 22, 200);
-            outline.EffectDistance = new Vector2(1.5f, -1.5f);
+            // Wide and dark enough to carry light text over a light fill (a bar's "30/120" over its cyan).
+            outline.EffectColor = new Color(10, 12, 22, 235);
+            outline.EffectDistance = new Vector2(2f, -2f);
         }
         return text;
     }
