@@ -40,6 +40,8 @@ for (int i = 0; i < args.Length; i++)
 }
 user ??= DevServer.NewPlayer;
 var root = DevServer.FindRepositoryRoot();
+// The crawl as ./test's CRAWLS names it (USER[+tutorial][:AREA][@WORLD]), for the merge's list of what each crawl left.
+string crawlName = $"{user}{(tutorial ? "+tutorial" : "")}{(area == null ? "" : ":" + area)}{(worldFile == null ? "" : "@" + Path.GetFileName(worldFile))}";
 // The new player is crawled from where the tutorial ends (the tutorial has tests of its own).
 worldFile ??= user == DevServer.NewPlayer && !tutorial ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
 JsonNode? world = null;
@@ -95,6 +97,8 @@ if (report != null)
     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(report))!);
     using var w = new StreamWriter(report);
     crawl.WriteReport(w, Unreached.Reason);
+    w.WriteLine(System.Text.Json.JsonSerializer.Serialize(new { record = "crawl", name = crawlName },
+        new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
 }
 if (window != null) ContactSheets.Write(window, crawl);
 foreach (var f in crawl.Faults.OrderBy(f => f.Class))
@@ -109,7 +113,9 @@ static int Merge(string[] reports)
     Dictionary<string, string>? unreached = null;
     int all = 0;
     // States taken together by their look: one found in a crawl and tapped into in another is tapped into.
-    var fateOf = new Dictionary<string, (string View, string Fate)>(StringComparer.Ordinal);
+    var fateOf = new Dictionary<string, (string View, string Fate, string Templates, string Path, string File)>(StringComparer.Ordinal);
+    // A report's crawl as CRAWLS names it; a report written before it said so goes by its file's name.
+    var crawlOf = reports.ToDictionary(f => f, f => Path.GetFileNameWithoutExtension(f) is var n && n.StartsWith("crawl-", StringComparison.Ordinal) ? n[6..] : n, StringComparer.Ordinal);
     var tappedKeys = new HashSet<string>(StringComparer.Ordinal);
     var byClass = new SortedDictionary<string, int>(StringComparer.Ordinal);
     foreach (var file in reports)
@@ -126,10 +132,13 @@ static int Merge(string[] reports)
                 keyOf[(int)record["id"]!] = key;
                 var (view, fate) = ((string?)record["view"] ?? "", (string?)record["fate"] ?? "");
                 // Of a state found by several crawls, the fate nearest to being tapped into.
-                if (!fateOf.TryGetValue(key, out var was) || Rank(fate) < Rank(was.Fate)) fateOf[key] = (view.Length > 0 ? view : key, fate);
+                if (!fateOf.TryGetValue(key, out var was) || Rank(fate) < Rank(was.Fate))
+                    fateOf[key] = (view.Length > 0 ? view : key, fate, (string?)record["templates"] ?? "",
+                        record["path"] is JsonArray steps && steps.Count > 0 ? string.Join(" → ", steps.Select(p => (string?)p)) : "(home)", file);
             }
             if ((string?)record?["record"] == "tap" && keyOf.TryGetValue((int)record!["from"]!, out var from)) tappedKeys.Add(from);
             if ((string?)record?["record"] == "fault") byClass[$"{(int)record!["class"]!} {(string)record["kind"]!}"] = byClass.GetValueOrDefault($"{(int)record["class"]!} {(string)record["kind"]!}") + 1;
+            if ((string?)record?["record"] == "crawl" && (string?)record!["name"] is { } name) crawlOf[file] = name;
             if ((string?)record?["record"] == "unreached") here[(string)record!["template"]!] = (string?)record["why"] ?? "";
             if ((string?)record?["record"] == "coverage" && (string?)record["line"] is { } cover
                 && System.Text.RegularExpressions.Regex.Match(cover, @"of (\d+)\)") is { Success: true } m) all = int.Parse(m.Groups[1].Value);
@@ -137,11 +146,28 @@ static int Merge(string[] reports)
         unreached = unreached == null ? here : unreached.Where(p => here.ContainsKey(p.Key)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
     }
     unreached ??= new();
+    // The views no crawl tapped into, by what became of them and by the crawl that came nearest: which screens are left, and why.
+    // First: ./test keeps the last lines, the templates not reached and the coverage.
+    var viewsTapped = fateOf.Where(p => tappedKeys.Contains(p.Key)).Select(p => p.Value.View).ToHashSet(StringComparer.Ordinal);
+    var viewsLeft = fateOf.Where(p => !tappedKeys.Contains(p.Key) && !viewsTapped.Contains(p.Value.View)).Select(p => p.Value)
+        .GroupBy(v => v.View, StringComparer.Ordinal)
+        .Select(g => (Nearest: g.OrderBy(v => Rank(v.Fate)).ThenBy(v => v.Path.Length).ThenBy(v => v.Path, StringComparer.Ordinal).First(), Looks: g.Count()))
+        .ToList();
+    if (viewsLeft.Count > 0) Console.WriteLine($"views never tapped into: {viewsLeft.Count} ({viewsLeft.Sum(v => v.Looks)} states), by fate and by the crawl that came nearest:");
+    foreach (var byFate in viewsLeft.GroupBy(v => v.Nearest.Fate).OrderBy(g => Rank(g.Key)).ThenBy(g => g.Key, StringComparer.Ordinal))
+    {
+        Console.WriteLine($"  {(byFate.Key.Length > 0 ? byFate.Key : "no fate")}: {byFate.Count()} views ({byFate.Sum(v => v.Looks)} states)");
+        foreach (var byCrawl in byFate.GroupBy(v => crawlOf[v.Nearest.File]).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal))
+        {
+            Console.WriteLine($"    crawl {byCrawl.Key}: {byCrawl.Count()} views");
+            foreach (var (v, looks) in byCrawl.OrderBy(v => v.Nearest.Templates, StringComparer.Ordinal).ThenBy(v => v.Nearest.Path, StringComparer.Ordinal))
+                Console.WriteLine($"      [{v.Templates}]{(looks > 1 ? $" ({looks} states)" : "")} path: {v.Path}");
+        }
+    }
     foreach (var (template, why) in unreached.OrderBy(p => p.Value, StringComparer.Ordinal).ThenBy(p => p.Key, StringComparer.Ordinal))
         Console.WriteLine($"unreached {template}: {why}");
     int open = unreached.Count(p => !p.Value.StartsWith("no way in", StringComparison.Ordinal) && !p.Value.StartsWith("opened ", StringComparison.Ordinal));
     foreach (var (cls, count) in byClass) Console.WriteLine($"faults of class {cls}: {count}");
-    var viewsTapped = fateOf.Where(p => tappedKeys.Contains(p.Key)).Select(p => p.Value.View).ToHashSet(StringComparer.Ordinal);
     var left = fateOf.Where(p => !tappedKeys.Contains(p.Key)).Select(p => p.Value).ToList();
     int otherLooks = left.Count(v => viewsTapped.Contains(v.View));
     var unexplored = left.Where(v => !viewsTapped.Contains(v.View)).ToList();
