@@ -787,6 +787,26 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void A_view_whose_every_control_was_tapped_on_another_is_tapped_into_in_its_turn()
+    {
+        // The shop's 特價 view (its buy hidden) has no control the shop's first look lacks: it is tapped into as the new
+        // view it is, not left behind every popup of home's chains until each state has had its untried controls.
+        using var screen = new SmallScreen(Seed.Views, saleTab: true);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2) });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        int FirstTapFrom(Func<State, bool> which)
+        {
+            var ids = crawl.States.Where(which).Select(s => s.Id).ToHashSet();
+            return crawl.Taps.Select((t, i) => (t, i)).FirstOrDefault(p => ids.Contains(p.t.From), (null!, int.MaxValue)).Item2;
+        }
+        int sale = FirstTapFrom(s => s.Templates == "Shop" && s.Path.Count == 2 && s.Path[^1].EndsWith("SaleTab", StringComparison.Ordinal));
+        var pages = Enumerable.Range(0, 4).SelectMany(i => Enumerable.Range(0, 3).Select(d => $"Page{i}_{d}")).ToList();
+        int lastPage = pages.Max(p => FirstTapFrom(s => s.Templates.EndsWith(p, StringComparison.Ordinal)));
+        Assert.True(sale < lastPage, $"the 特價 view tapped into at tap {sale}, after every page (the last at {lastPage})");
+    }
+
+    [Fact]
     public void The_next_state_explored_is_one_near_where_the_crawl_stands_not_the_next_areas()
     {
         // Four chains of three popups from home, each chain an area: a chain's pages are explored one after another,
@@ -850,9 +870,12 @@ public sealed class CrawlerSelfTests
         // pausable: the fight that plays by itself has a pause, whose popup gives the fight up or lets it play on.
         // split: the fight there once grants this much gold, its result showing the first count and the reward popup its
         // close opens the second, if any.
-        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null)
+        // saleTab: the shop's 特價 tab hides its buy, a view of the shop with no control of its own.
+        public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null,
+            bool saleTab = false)
         {
             _seed = seed;
+            _saleTab = saleTab;
             _split = split;
             _rollUp = rollUp;
             _pausable = pausable;
@@ -865,7 +888,7 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        readonly bool _rollUp, _numbered, _pausable;
+        readonly bool _rollUp, _numbered, _pausable, _saleTab;
         readonly (long Granted, long[] Shown)? _split;
         Node _pause = null!;
         Node _reward = null!;
@@ -1179,6 +1202,7 @@ public sealed class CrawlerSelfTests
                     UI.Text("TrainText", "", 28).Anchor(AnchorPreset.Center).Pos(-200, -400).Size(120, 50),
                     UI.Button("TrainButton", "培養").Anchor(AnchorPreset.Center).Pos(150, -400).Size(180, 70)).Under(shop.Node);
             }
+            if (_saleTab) UI.Button("SaleTab", "特價").Anchor(AnchorPreset.Center).Pos(0, 200).Size(200, 70).Under(shop.Node);
             _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, reward, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
             _pages = pages.Select(p => p.Node).ToList();
             for (int k = 0; k < _pages.Count; k++)
@@ -1190,6 +1214,7 @@ public sealed class CrawlerSelfTests
                 On(page, "PageCloseButton", () => page.SetActive(false));
                 if (k % 3 == 0) { var first = page; On(home.Node, $"Page{k / 3}Button", () => first.SetActive(true)); }
             }
+            if (_saleTab) { var buy = shop.Node.Find("BuyButton")!; On(shop.Node, "SaleTab", () => buy.SetActive(!buy.ActiveSelf)); }
             if (Has(Seed.Views))
             {
                 var detail = shop.Node.Find("Detail")!;
@@ -1517,6 +1542,7 @@ public sealed class CrawlerSelfTests
             if (page == _home) _goldText.Value = $"{_gold}";
             if (page == _home && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
             if (page == _shop && Has(Seed.Views)) _shop.Find("Detail")!.SetActive(false);
+            if (page == _shop && _saleTab) _shop.Find("BuyButton")!.SetActive(true);
             if (page == _shop && Has(Seed.ShopOnce)) _shop.Find("ShopGold")!.GetComponent<Text>()!.Value = $"{_gold}";
             if (page == _shop && Has(Seed.ChoiceSpent)) _shop.FindDeep("ChosenText")!.GetComponent<Text>()!.Value = "已選 0";
             if (page == _shop && Has(Seed.WarnLine)) Log("12:00:00.000 [WARN] ShopPage has no IRedirectSetup; it is opened without its set-up");

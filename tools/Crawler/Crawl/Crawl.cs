@@ -190,10 +190,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // A control already tapped in another state of the same screens (another row, other numbers) waits
             // until every state has had its untried controls tapped: the budget goes deeper first.
             var filled = Filled();
-            var again = controls.Where(c => _tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList();
+            var tried = controls.Where(c => _tried.Contains(TriedKey(state, c, filled))).ToList();
             // On a fight's screens, its ways out go last: the rest are tapped while the crawl can still step back to them.
             if (WithinFight(state)) controls = controls.OrderBy(FightOrder).ToList();
-            TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList(), queue);
+            var untried = controls.Where(c => !_tried.Contains(TriedKey(state, c, filled))).ToList();
+            // A view of its own whose every control was tapped on other views of its screens (a tab whose list has the same
+            // rows as another's, a page with fewer buttons) gets its own tap now, not only once every state has had its
+            // untried ones: what a control does hangs on the view it is tapped in. The one tapped least so far.
+            if (untried.Count == 0 && tried.Count > 0 && state.View.Length > 0 && !_viewsTapped.Contains(state.View))
+            {
+                var own = tried.OrderBy(c => _tapsOf.GetValueOrDefault(TriedKey(state, c, filled))).First();
+                untried.Add(own);
+                tried.Remove(own);
+            }
+            var again = tried.SelectMany(Steps).ToList();
+            TapAll(state, untried.SelectMany(Steps).ToList(), queue);
             if (again.Count > 0) { _later.Enqueue((state, again)); Left(state, Fates.ControlsTried); }
             else Left(state, OutOfBudget ? Fates.Queued : controls.Count == 0 ? Fates.NoControl : Fates.ControlsGone);
             WaitOut(state, queue);
@@ -345,6 +356,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     readonly HashSet<string> _tried = new();
+    // How many times each tried control was tapped, and the views some tap was judged on.
+    readonly Dictionary<string, int> _tapsOf = new(StringComparer.Ordinal);
+    readonly HashSet<string> _viewsTapped = new(StringComparer.Ordinal);
 
     // What became of a state not tapped into (yet): a tap from it later says it was.
     void Left(State state, string fate)
@@ -384,7 +398,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // Reached again in its entrance (a battle replayed to), the state's controls are not live yet: they are waited for.
             if (control == null && _now.Controls.Count == 0 && ControlComesLive()) control = Find(address);
             if (control == null) continue;
-            _tried.Add(TriedKey(state, control, Filled()));
+            var triedKey = TriedKey(state, control, Filled());
+            _tried.Add(triedKey);
+            _tapsOf[triedKey] = _tapsOf.GetValueOrDefault(triedKey) + 1;
             if (!AwaitCourse(control, address)) continue;
             var beforeTap = _now;
             var (next, _) = TapAndJudge(state, control, Timed(address).Course == null ? null : address);
@@ -634,6 +650,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         }
         // Where the tap led: a state known, the state it was made on when nothing changed, or (set once it is added) a new one.
         from.Fate = Fates.TappedInto;
+        if (from.View.Length > 0) _viewsTapped.Add(from.View);
         _taps.Add(new TapRecord(from.Id, step, did, _states.TryGetValue(after.Key, out var to) ? to.Id : !stackChanged && !drawChanged ? from.Id : -1, events.Requests, refusals));
         CheckErrors(events, from.Templates, path);
         JudgeAgainstWorld(from, before, beforeTexts, afterTexts, purse, control, events, path, stackChanged);
