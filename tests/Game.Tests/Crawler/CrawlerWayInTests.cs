@@ -66,12 +66,17 @@ public sealed class CrawlerWayInTests
         int found = crawl.Taps.ToList().FindIndex(t => t.From == typed.Id && t.Control.EndsWith("FoundButton", StringComparison.Ordinal));
         Assert.True(found >= 0, "建立 never tapped with a name typed");
         var templatesOf = crawl.States.ToDictionary(s => s.Id, s => s.Templates);
+        var viewOf = crawl.States.ToDictionary(s => s.Id, s => s.View);
         var tapped = new HashSet<string>();
+        var viewsTapped = new HashSet<string>();
         int again = -1;
+        // Going back over them: a tried control tapped again on a view already tapped into (a view of its own, home
+        // read otherwise once the club is joined, gets its one tap in its turn).
         for (int i = 0; i < crawl.Taps.Count && again < 0; i++)
         {
             var t = crawl.Taps[i];
-            if (!tapped.Add(templatesOf[t.From] + "|" + t.Control) && t.From != typed.Id) again = i;
+            if (!tapped.Add(templatesOf[t.From] + "|" + t.Control) && t.From != typed.Id && viewsTapped.Contains(viewOf[t.From])) again = i;
+            viewsTapped.Add(viewOf[t.From]);
         }
         Assert.True(again < 0 || found < again, $"建立 with a name tapped at {found}, after the crawl went back over tried controls at {again}");
         Assert.Equal(crawl.Taps[found].To, crawl.States.Where(s => s.Templates.EndsWith("CreateConfirm", StringComparison.Ordinal)).Min(s => s.Id));
