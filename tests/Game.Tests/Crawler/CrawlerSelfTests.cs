@@ -625,6 +625,22 @@ public sealed class CrawlerSelfTests
         Assert.All(crawl.States.Where(s => s.Path.Contains(global::Crawler.Crawl.PassTime)), s => Assert.Contains("Result", s.Templates, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Past_a_time_step_a_state_is_reached_again_on_the_way_in_the_world_that_step_moved()
+    {
+        // The ranking's week tab gives it another look: the ranking is reached again from the result its close leads
+        // to, in the world its time step moved, not each time from a fresh start that moves the clock again.
+        using var screen = new SmallScreen(Seed.Timed, rankingWeeks: true);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = TimeSpan.FromSeconds(2) });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var ranking = crawl.States.Where(s => s.Templates == "Shop > Result > Ranking").MinBy(s => s.Id)!;
+        Assert.Equal(["ShopButton", global::Crawler.Crawl.PassTime, "RankingButton"], ranking.Path.Select(p => p.Split('/')[^1]));
+        foreach (var control in new[] { "RankingWeekTab", "RankingCloseButton" })
+            Assert.Contains(crawl.Taps, t => t.From == ranking.Id && t.Control.EndsWith(control, StringComparison.Ordinal));
+        Assert.True(crawl.ReachedBy.GetValueOrDefault(global::Crawler.Crawl.OnTheWayPastTime) > 0, string.Join(", ", crawl.ReachedBy));
+    }
+
     [Theory]
     [InlineData(Seed.Returns, new string[0])]
     [InlineData(Seed.ReturnsHome, new[] { "the player is no longer where he was", "logged in again without a word" })]
@@ -871,11 +887,13 @@ public sealed class CrawlerSelfTests
         // split: the fight there once grants this much gold, its result showing the first count and the reward popup its
         // close opens the second, if any.
         // saleTab: the shop's 特價 tab hides its buy, a view of the shop with no control of its own.
+        // rankingWeeks: the ranking has a tab of the week's, another look of it, and opens on the day's.
         public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null,
-            bool saleTab = false)
+            bool saleTab = false, bool rankingWeeks = false)
         {
             _seed = seed;
             _saleTab = saleTab;
+            _rankingWeeks = rankingWeeks;
             _split = split;
             _rollUp = rollUp;
             _pausable = pausable;
@@ -888,7 +906,7 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        readonly bool _rollUp, _numbered, _pausable, _saleTab;
+        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks;
         readonly (long Granted, long[] Shown)? _split;
         Node _pause = null!;
         Node _reward = null!;
@@ -1202,6 +1220,11 @@ public sealed class CrawlerSelfTests
                     UI.Text("TrainText", "", 28).Anchor(AnchorPreset.Center).Pos(-200, -400).Size(120, 50),
                     UI.Button("TrainButton", "培養").Anchor(AnchorPreset.Center).Pos(150, -400).Size(180, 70)).Under(shop.Node);
             }
+            if (_rankingWeeks)
+            {
+                UI.Button("RankingWeekTab", "本週").Anchor(AnchorPreset.Center).Pos(0, -320).Size(200, 70).Under(ranking.Node);
+                UI.Image("RankingWeek", new Color(200, 160, 60)).Anchor(AnchorPreset.Center).Pos(0, 250).Size(300, 40).Active(false).Under(ranking.Node);
+            }
             if (_saleTab) UI.Button("SaleTab", "特價").Anchor(AnchorPreset.Center).Pos(0, 200).Size(200, 70).Under(shop.Node);
             _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, reward, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
             _pages = pages.Select(p => p.Node).ToList();
@@ -1397,7 +1420,12 @@ public sealed class CrawlerSelfTests
                 });
             }
             (_result, _ranking) = (result.Node, ranking.Node);
-            On(result.Node, "RankingButton", () => _ranking.SetActive(true));
+            On(result.Node, "RankingButton", () =>
+            {
+                if (_rankingWeeks) _ranking.Find("RankingWeek")!.SetActive(false);
+                _ranking.SetActive(true);
+            });
+            if (_rankingWeeks) { var week = _ranking.Find("RankingWeek")!; On(ranking.Node, "RankingWeekTab", () => week.SetActive(!week.ActiveSelf)); }
             On(result.Node, "ResultCloseButton", () =>
             {
                 _result.SetActive(false);

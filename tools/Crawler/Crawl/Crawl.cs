@@ -749,6 +749,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     /// <summary>The taps by what they were for (judged, walking a path, stepping back, home, following a grant).</summary>
     public IReadOnlyDictionary<string, int> SpentOn => _spentOn;
 
+    /// <summary>The states reached, by how (there, by a step back, on the way, from home, from a fresh start).</summary>
+    public IReadOnlyDictionary<string, int> ReachedBy => _reachedBy;
+
+    /// <summary>How a state past a time step was reached when the crawl stood on its way in the world that step moved.</summary>
+    public const string OnTheWayPastTime = "on the way, past a time step";
+
     // What went by while the last tap's screen settled.
     IReadOnlyCollection<string> _glimpsed = [];
 
@@ -1085,7 +1091,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // Where the step back left the player, or a few more back taps on the way home, may be a state on this
             // state's path (the page under a popup just closed, the page a tab's look was left on): the walk goes on
             // from there, as it would have gone on past it from home.
-            if (moved.Length == 0 && BackOnTheWay(state) is { } on && Walk(state, on, moved, onTheWay: true) is { } done) { Reached("on the way"); return done; }
+            // So too in a world a time step moved, past that step: each state found after the clock moved would
+            // otherwise cost a fresh start of its own, and those are bounded.
+            if (BackOnTheWay(state) is { } back && Walk(state, back, moved, onTheWay: true) is { } done)
+            {
+                Reached(moved.Length == 0 ? "on the way" : OnTheWayPastTime);
+                return done;
+            }
         }
         int from = 0;
         // A path that begins with a fresh start of its own kind is walked from that start.
@@ -1185,9 +1197,11 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     bool IsViewOf(State state) => _now.Key == state.Key || state.View.Length > 0 && state.Templates == _now.Templates && state.View == ViewOf(_now.Templates, _now);
 
     // The longest beginning of the state's path that a known state was reached by and that the screen now shows.
+    // A beginning short of the path's last time step is none: walked on from there, the clock would move again.
     int? OnTheWay(State state)
     {
-        for (int k = state.Path.Count - 1; k >= 1; k--)
+        int past = state.Path.ToList().LastIndexOf(PassTime) + 1;
+        for (int k = state.Path.Count - 1; k >= Math.Max(1, past); k--)
             if (_byPath.TryGetValue(string.Join("\n", state.Path.Take(k)), out var s)
                 && (s.Key == _now.Key || s.View.Length > 0 && s.Templates == _now.Templates && s.View == ViewOf(_now.Templates, _now)))
                 return k;
