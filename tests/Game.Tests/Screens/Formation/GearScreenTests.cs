@@ -374,6 +374,26 @@ public sealed class GearScreenTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1)] // N
+    [InlineData(2)] // R
+    [InlineData(3)] // SR
+    [InlineData(4)] // SSR
+    [InlineData(7)] // UR
+    public void The_refining_talents_bubble_names_the_gear_readably_in_its_rarity_s_hue(int rarityRank)
+    {
+        var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.HELMET, GearPageTab.Value);
+        page.curUserGear!.rarityRank = rarityRank;
+        _host.Host.Click(page.refiningInfoButton!);
+        _host.Host.RunSeconds(UIManager.PopupFadeTime + 0.05f);
+        var bubble = _host.Host.Find<FormationGearValueUpInfoBubble>();
+        Assert.Empty(Legible.Unreadable(_host.Host.Loop, bubble.Node));
+        // Lifted, not whitened: the rarity's strongest channel stays the name's.
+        static int Strongest(Color c) => c.R >= c.G && c.R >= c.B ? 0 : c.G >= c.B ? 1 : 2;
+        var rarity = _host.Get<GearSettingManager>().gearRaritySettingManager.GetRarityColor(rarityRank).ToColor();
+        Assert.Equal(Strongest(rarity), Strongest(bubble.gearNameText!.Color));
+    }
+
     [Fact]
     public void The_chosen_gear_is_a_picture_and_another_gear_is_chosen_by_its_icon()
     {

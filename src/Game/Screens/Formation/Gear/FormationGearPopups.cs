@@ -259,7 +259,12 @@ public class FormationGearValueUpInfoBubble(IServiceProvider diContainer, GearSe
     {
         gearIcon?.Setup(g, null, 1, 1, false, true);
         GearUi.Set(gearTypeText, Localization.Get("GearType_" + g.gearType));
-        if (gearNameText != null) gearSettingManager.SetGearNameText(gearNameText, g, true, true, false);
+        if (gearNameText != null)
+        {
+            // The palette's own rarity colour can be too dark for the panel: the name takes it lifted, as the gear card does.
+            gearSettingManager.SetGearNameText(gearNameText, g, false, true, false);
+            gearNameText.Color = GearUi.ColorOf(gearSettingManager.gearRaritySettingManager.GetRarityColor(g.rarityRank));
+        }
         GearUi.Set(gearUpgradeText, gearSettingManager.GetGearUpgradeRankInText(g), GearUi.ColorOf(gearSettingManager.gearUpgradeSettingManager.GetUpgradeColor(g.upgradeRank)));
     }
 
