@@ -27,6 +27,8 @@ public partial class FormationLevelUpPage
 
     void SetupPromotionTab()
     {
+        // The press of a form the hero has not would promote the hero shown before.
+        onClickStarUp = null;
         if (userHero == null) return;
         switch (PromotionTab(userHero))
         {
@@ -44,6 +46,17 @@ public partial class FormationLevelUpPage
         Cell(StarUpTab)?.Node.SetActive(star < 5);
         Cell(RarityTab)?.Node.SetActive(star == 5 && rarity is HeroRarity.R or HeroRarity.SR);
         Cell(AwakeningTab)?.Node.SetActive(star == 5 && rarity is HeroRarity.SSR or HeroRarity.UR);
+    }
+
+    /// <summary>
+    /// A promotion tab shown whose cell the hero set up hides (another hero picked on the strip) gives way to the
+    /// hero's own. A promotion's reply leaves the tab to the bubble's close: its light plays on the tab it started on.
+    /// </summary>
+    void FollowPromotionTab()
+    {
+        if (userHero != null && levelPages.leftBar?.curTabbar is { Value: { index: StarUpTab or RarityTab or AwakeningTab } shown } current
+            && !shown.Node.ActiveSelf && Cell(PromotionTab(userHero)) is { } fit)
+            current.Value = fit;
     }
 
     TabBarCell? Cell(int index) => levelPages.leftBar?.cells.FirstOrDefault(c => c.index == index);

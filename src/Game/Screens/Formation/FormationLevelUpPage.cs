@@ -192,6 +192,7 @@ public partial class FormationLevelUpPage : PageContainer
                 nodeSocket.SubscribeResponseFor<FormationLevelUpResponse>(name).Subscribe(r => { if (r != null) OnLevelUpEffect(r); }).AddTo(this);
         }
         UpdateTabBarBtn();
+        FollowPromotionTab();
         OnUpdateLevelUI();
         if (!tutorManager.IsTutorComplete(TutorSection.Newbie))
         {

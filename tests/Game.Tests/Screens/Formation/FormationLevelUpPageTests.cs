@@ -360,6 +360,42 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.False(Host.Heroes.apiBlock);
     }
 
+    [Theory]
+    [InlineData("1002", FormationLevelUpPage.StarUpTab, "StarUpButton", UserHeroManager.GradeUpEvent)] // star 2
+    [InlineData("1201", FormationLevelUpPage.RarityTab, "RarityUpButton", UserHeroManager.RarityUpEvent)] // five stars, SR
+    [InlineData("1102", FormationLevelUpPage.AwakeningTab, "AwakeningUpButton", UserHeroManager.AwakeningUpEvent)] // five stars, SSR
+    public void A_hero_picked_on_the_strip_from_the_star_up_tab_gets_its_own_promotion_tab_and_press(string heroId, int promotion, string button, string sentEvent)
+    {
+        // 1101 (star 1, grade 5) has the shards of its step: a press left bound to it would send.
+        _host = new FormationHost(heroes: list =>
+        {
+            foreach (var h in list) if (h!["heroId"]!.GetValue<string>() == "1101") { h["grade"] = 5; h["itemValue"] = 15; }
+        });
+        _host.Formations.SetTeamId(FormationType.NORMAL, "1");
+        // Set up in the frame it is shown, as the formation page opens it.
+        var tab = Host.Host.UIManager.ShowPage(Host.Host.Template(InjectedObjectID.HeroTabBarPage))!.GetComponent<HeroTabBarPage>()!;
+        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT);
+        Host.Host.RunFrames(5);
+        var page = LevelUp(tab);
+        Assert.Equal("1101", page.userHero?.heroId);
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        Host.Host.Click(page.levelPages.leftBar!.cells.Single(c => c.index == FormationLevelUpPage.StarUpTab).Node);
+        Host.Host.RunFrames(2);
+
+        var strip = page.levelPages.heroItemIconScrollBar!;
+        strip.SetCurrentIndex(strip.indexMap.Single(e => Host.Formations.curFormationPostion.Values.Single(p => p.positionType == e.Value).heroId == heroId).Key);
+        Host.Host.RunSeconds(0.5f);
+        Assert.Equal(heroId, page.userHero?.heroId);
+        Assert.Equal(promotion, page.levelPages.leftBar.curTabbar!.Value?.index);
+        Assert.Equal([promotion], Enumerable.Range(0, page.levelPages.pages.Count).Where(i => page.levelPages.pages[i]?.ActiveSelf == true));
+
+        page.OnClickStarUP();
+        Assert.DoesNotContain(Host.Sent(UserHeroManager.GradeUpEvent), r => r.GetProperty("heroId").GetString() == "1101");
+        Host.Host.Click(page.levelPages.pages[promotion]!.FindDeep(button)!);
+        Assert.Equal(heroId, Host.Sent(sentEvent).Single().GetProperty("heroId").GetString());
+    }
+
     [Fact]
     public void The_level_up_flash_rises_clear_of_the_level_above_the_bar_and_on_the_screen()
     {
