@@ -64,6 +64,8 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
     public Node? playingBottomUIGroup, clearBottomUIGroup, finalTreasureGroup, clearMazeDisplayAnimator, autoChallengeBlocker;
     public Node? rewardBarPlayingParent, enemiesGroup;
 
+    // The clear rewards of a battle the chain won unplayed: no result page shows them, so the next setup does.
+    List<ItemData> _autoClearRewards = new();
     Routine? _setup, _chain;
     IDisposable? _battleHold, _changeHold, _rankHold;
     bool _started, _profilesAsked;
@@ -145,10 +147,12 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
         starReward = MazeRules.StarSteps(mazeStarRewardSettingManager.ConfigMap.Keys);
         SetupRewardBar();
 
-        var shown = userMazeManager.starRewards.Count > 0 && playerPrefsManager.LoadInt(MazeRules.ClearPopupKey, 0) != 1
+        var stars = userMazeManager.starRewards.Count > 0 && playerPrefsManager.LoadInt(MazeRules.ClearPopupKey, 0) != 1
             ? MazeRules.ShownStarRewards(userMazeManager.starRewards) : [];
+        var shown = RewardGrant.Combine(stars.Concat(_autoClearRewards));
         // Shown once: the rewards of the last battle are not offered again by a later setup (after a reset, say).
         userMazeManager.starRewards = new List<Game.Core.Records.RewardData>();
+        _autoClearRewards = new List<ItemData>();
         if (shown.Count > 0 && CommonRewardPopup.Open(_services, uiManager, shown) is { } popup)
         {
             if (isAuto) popup.StartRoutine(popup.AutoCloseBySecond(StarRewardAutoClose));
@@ -362,6 +366,7 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
         }
         else if (isAuto)
         {
+            _autoClearRewards = (reply.mazeClearRewards ?? []).Where(r => r != null).Select(r => r.ToItemData()).ToList();
             RunSetup();
             return;
         }

@@ -220,6 +220,37 @@ public sealed class MazePageTests : IDisposable
     }
 
     [Fact]
+    public void The_chain_shows_the_clear_rewards_of_the_last_round_it_won_with_its_star_rewards()
+    {
+        _w.Run(level: 9, change: Opened);
+        var page = _w.Open();
+        _w.Host.Click(_w.Host.Find("AutoButton", page.Node));
+        _w.Host.RunSeconds(1);
+        _w.Host.Click(_w.Host.Find("ConfirmBtn", _w.Host.Find<MazeAutoChallengeSettingPopup>().Node));
+        _w.Host.RunSeconds(2);
+        Assert.Single(_w.Sent(UserMazeManager.BattleEvent));
+
+        // The won battle is not played, so no result page lists what clearing the maze gave: the page's reward popup does.
+        var won = MazeWorld.Win(_w.Run(level: 10, change: Opened));
+        won.starRewards = [new RewardData(AssetType.GOLD, "0", 60), new RewardData(AssetType.GEM, "0", 5)];
+        won.mazeClearRewards = [new RewardSetting { assetType = AssetType.GOLD, assetId = "0", amount = 2000 }];
+        _w.Reply(UserMazeManager.BattleEvent, won);
+        _w.Host.RunSeconds(MazePage.SetupAutoDelay + 0.2f);
+        Assert.Equal(0, _w.BattleScenes);
+        Assert.Equal([(AssetType.GOLD, 2060L), (AssetType.GEM, 5L)], _w.Host.Find<CommonRewardPopup>().Node.DescendantsAndSelf()
+            .Select(n => n.GetComponent<UserItemIconController>()?.itemData).OfType<ItemData>().Select(i => (i.asset_type, i.amount)));
+
+        // Shown once: the cleared page after it offers them no more.
+        _w.Host.RunSeconds(3);
+        Assert.True(page.clearBottomUIGroup!.ActiveSelf);
+        page.Setup(false);
+        _w.Host.RunSeconds(2);
+        Assert.False(_w.Host.Exists(nameof(CommonRewardPopup)));
+
+        static void Opened(MazeUserRecord r) => r.rewardClaimedIndices = [3, 6, 9];
+    }
+
+    [Fact]
     public void The_back_button_leaves_a_running_chain_and_its_late_reply_asks_for_the_run_again()
     {
         _w.Run(level: 1);
