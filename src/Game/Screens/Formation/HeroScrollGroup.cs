@@ -208,9 +208,13 @@ public class HeroItemIconScrollBar : Component
         for (var j = 0; j < heroList.Count; j++) heroList[j].SetActive(j < itemNum);
     }
 
-    /// <summary>Puts icon i at the centre at once; selects nothing and tells nothing.</summary>
+    /// <summary>
+    /// Puts icon i at the centre at once and selects it, as a tap does, but tells nothing: its hero is shown already.
+    /// The arrows step from the selected icon.
+    /// </summary>
     public void MoveTo(int i)
     {
+        if (heroList.Count > 0) select = heroList[ClampIndex(i, _itemNum, heroList.Count)];
         if (scrollRect == null || heroList.Count <= 1) return;
         // Icons made this frame have no place yet: the strip is laid out first.
         if (scrollRect.Content is { } content) LayoutRebuilder.ForceRebuild(content);

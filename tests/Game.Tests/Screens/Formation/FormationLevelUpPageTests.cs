@@ -97,6 +97,33 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal(FormationPositionType.FRONT_LEFT, tab._formationGrade!.positionType);
     }
 
+    // The tab page set up in the frame it is shown, as the formation page opens it, on the given team.
+    HeroTabBarPage OpenAsFormationPage(FormationPositionType position, int team, Action<JsonArray>? heroes = null)
+    {
+        _host = new FormationHost(heroes: heroes);
+        _host.Formations.SetTeamId(FormationType.NORMAL, team.ToString());
+        var tab = Host.Host.UIManager.ShowPage(Host.Host.Template(InjectedObjectID.HeroTabBarPage))!.GetComponent<HeroTabBarPage>()!;
+        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, position);
+        Host.Host.RunFrames(5);
+        return tab;
+    }
+
+    // Team 1's strip: 1102, 1002, 1302, 1201, 1203, 1101 (the back row's right position first).
+    [Theory]
+    [InlineData(FormationPositionType.BACK_LEFT, "LeftButton", "1002")]
+    [InlineData(FormationPositionType.BACK_LEFT, "RightButton", "1201")]
+    [InlineData(FormationPositionType.FRONT_LEFT, "LeftButton", "1203")]
+    [InlineData(FormationPositionType.FRONT_LEFT, "RightButton", "1101")] // the last icon: its right arrow is off
+    public void An_arrow_of_the_level_up_strip_steps_from_the_hero_the_page_opened_on_to_its_neighbour(FormationPositionType opened, string arrow, string heroId)
+    {
+        var page = LevelUp(OpenAsFormationPage(opened, team: 1));
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        Host.Host.Click(page.levelPages.heroItemIconScrollBar!.Node.FindDeep(arrow)!);
+        Host.Host.RunSeconds(0.5f);
+        Assert.Equal(heroId, page.userHero?.heroId);
+    }
+
     [Fact]
     public void A_five_level_press_sends_the_items_once_until_the_reply_and_a_refusal_frees_the_press()
     {
