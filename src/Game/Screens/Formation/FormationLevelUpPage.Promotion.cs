@@ -112,7 +112,7 @@ public partial class FormationLevelUpPage
     {
         if (apiBlock || hero.heroId == null) return;
         if (hero.itemValue < next.upgradeChip) { ShardsShort(); return; }
-        Block(UserHeroManager.GradeUpEvent);
+        Block(UserHeroManager.GradeUpEvent, promoted: hero.heroId);
         userHeroManager.HeroGradeUp(hero.heroId, hero.star, next.grade);
     }
 
@@ -150,7 +150,7 @@ public partial class FormationLevelUpPage
     {
         if (apiBlock || userHero?.heroId is not { } heroId || NextRarityRow() is not { } next) return;
         if (userHero.itemValue < next.upgradeChip) { ShardsShort(); return; }
-        Block(UserHeroManager.RarityUpEvent);
+        Block(UserHeroManager.RarityUpEvent, promoted: heroId);
         userHeroManager.HeroRarityUp(heroId);
     }
 
@@ -208,7 +208,7 @@ public partial class FormationLevelUpPage
         if (apiBlock || userHero?.heroId is not { } heroId) return;
         if (heroAwakeningCostSettingManager.GetSetting(BaseRarity, userHero.awakening + 1) is not { } cost) return;
         if (userHero.itemValue < cost.fragment) { ShardsShort(); return; }
-        Block(UserHeroManager.AwakeningUpEvent);
+        Block(UserHeroManager.AwakeningUpEvent, promoted: heroId);
         userHeroManager.HeroAwakeUp(heroId);
     }
 
@@ -219,7 +219,13 @@ public partial class FormationLevelUpPage
 
     void OnHeroUpdate(UserHero h)
     {
-        if (userHero == null || h.heroId != userHero.heroId) return;
+        if (userHero == null || h.heroId != userHero.heroId)
+        {
+            // The reply to a promotion of a hero since left on the strip frees the page, as the level-up reply does; its
+            // hero's record is the store's, and its effects and bubble would stand over the hero shown now.
+            if (h.heroId != null && h.heroId == _promoted) Unblock();
+            return;
+        }
         var c = userHero;
         if (h.star != c.star)
         {

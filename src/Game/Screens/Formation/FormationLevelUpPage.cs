@@ -94,6 +94,8 @@ public partial class FormationLevelUpPage : PageContainer
     // The request in flight: its kind's refusal or time-out frees the presses (the replies free them on their paths).
     bool _apiBlock;
     IDisposable? _hold;
+    // The hero of the promotion in flight: its reply frees the page though another hero is shown by then.
+    string? _promoted;
     bool _subscribed, _started;
     readonly SerialDisposable _tutorial = new();
     readonly SerialDisposable _picture = new();
@@ -145,12 +147,13 @@ public partial class FormationLevelUpPage : PageContainer
     /// Sets the block for a request; a refusal or a time-out of that request frees it. The hold goes with the sender's
     /// own (the hero requests hold theirs): one answer frees both, where a refusal would free only the older one.
     /// </summary>
-    void Block(string eventName, string? replyEvent = null)
+    void Block(string eventName, string? replyEvent = null, string? promoted = null)
     {
         // The power bar shown after the reply counts from the power recorded last: record it now, before the change.
         _ = totlePowerManager.power;
         _hold?.Dispose();
         _apiBlock = true;
+        _promoted = promoted;
         IDisposable? hold = null;
         hold = pendingRequests.Wait(eventName, result =>
         {
@@ -170,6 +173,7 @@ public partial class FormationLevelUpPage : PageContainer
         _hold?.Dispose();
         _hold = null;
         _apiBlock = false;
+        _promoted = null;
     }
 
     // ---------------- set-up ----------------

@@ -333,12 +333,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
     // The level-up page of the hero, on the promotion's tab, its promotion pressed: the page and the request it sends.
     (FormationLevelUpPage Page, string Sent) PressPromotion(string heroId, int promotion, Action<System.Text.Json.Nodes.JsonArray>? heroes = null)
     {
-        _host = new FormationHost(heroes: heroes);
-        _host.Formations.SetTeamId(FormationType.NORMAL, "1");
-        var tab = _host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
-        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.NONE);
-        _host.Host.RunFrames(5);
-        var page = LevelUp(tab);
+        var page = LevelUp(OpenAsFormationPage(FormationPositionType.NONE, team: 1, heroes));
         page.Setup(Host.Formations.curFormationPostion.Values.Single(p => p.heroId == heroId));
         Host.Host.RunFrames(1);
         var (button, sentEvent) = promotion switch
@@ -421,6 +416,38 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.DoesNotContain(Host.Sent(UserHeroManager.GradeUpEvent), r => r.GetProperty("heroId").GetString() == "1101");
         Host.Host.Click(page.levelPages.pages[promotion]!.FindDeep(button)!);
         Assert.Equal(heroId, Host.Sent(sentEvent).Single().GetProperty("heroId").GetString());
+    }
+
+    // Team 1's strip shows 1002 at icon 1: star 2, with the shards of its step.
+    [Theory]
+    [InlineData("1302", FormationLevelUpPage.StarUpTab, "grade", 3)] // the grade step frees the page on its reply
+    [InlineData("1201", FormationLevelUpPage.RarityTab, "rarity", 2)] // SR to SSR and the first awakening free it when their bubble closes
+    [InlineData("1102", FormationLevelUpPage.AwakeningTab, "awakening", 1)]
+    [InlineData("1102", FormationLevelUpPage.AwakeningTab, null, 0)] // refused
+    public void A_promotion_answered_after_another_hero_is_picked_on_the_strip_frees_the_page_for_the_hero_shown(string heroId, int promotion, string? field, int value)
+    {
+        var (page, sentEvent) = PressPromotion(heroId, promotion);
+        Assert.Single(Host.Sent(sentEvent));
+        page.levelPages.heroItemIconScrollBar!.SetCurrentIndex(1);
+        Host.Host.RunSeconds(0.5f);
+        Assert.Equal("1002", page.userHero?.heroId);
+        Assert.True(page.apiBlock);
+
+        if (field == null) Host.Refuse(sentEvent, "HeroAwakeningCostNotEnough");
+        else
+        {
+            var hero = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(Host.Heroes.GetUserHero(heroId)))!;
+            hero[field] = value;
+            Host.Receive(sentEvent, hero);
+            Host.Host.RunSeconds(0.5f);
+            // The promoted hero's record is the store's: the page shows nothing of it over the hero it shows.
+            Assert.Equal(value, JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(Host.Heroes.GetUserHero(heroId)))![field]!.GetValue<int>());
+            Assert.DoesNotContain(Host.Host.Loop.Root.DescendantsAndSelf(), n => n.ActiveInHierarchy && n.GetComponent<HeroRarePromoteSuccessBubble>() != null);
+        }
+        Assert.False(page.apiBlock);
+        Assert.Equal("1002", page.userHero?.heroId);
+        Host.Host.Click(page.levelPages.pages[FormationLevelUpPage.StarUpTab]!.FindDeep("StarUpButton")!);
+        Assert.Equal("1002", Host.Sent(UserHeroManager.GradeUpEvent).Select(r => r.GetProperty("heroId").GetString()).LastOrDefault());
     }
 
     [Fact]
