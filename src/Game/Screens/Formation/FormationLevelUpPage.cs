@@ -605,6 +605,9 @@ public partial class FormationLevelUpPage : PageContainer
         userFormationManager.levelup.Subscribe(reply =>
         {
             Unblock();
+            // The reply for a hero since left on the strip frees the page and no more: its record is the store's, and
+            // taking its position would show its level over the hero shown and send the next press for it.
+            if (reply.formationGradeId != Position?.formationGradeId) return;
             if (Find(reply.formationGradeId) is { } position) curUserData.Value = position;
             OnUpdateLevelUI();
             TalentUpPageUpdateStat();
@@ -632,7 +635,7 @@ public partial class FormationLevelUpPage : PageContainer
 
     public void OnLevelUpEffect(FormationLevelUpResponse reply)
     {
-        if (!_started || Position?.heroId is not { } heroId) return;
+        if (!_started || Position?.heroId is not { } heroId || reply.formationGradeId != Position.formationGradeId) return;
         var gain = CompareStats(StatsOf(heroId, reply.heroLevel, reply.heroTalent), oldUserGradeData == null ? [] : StatsOf(oldUserGradeData, heroId));
         if (ScreenTemplates.TryGet(diContainer, levelUpEffectTemplate) is { } template)
             template.Instantiate(diContainer, Node).GetComponent<FormationLevelUpEffect>()?.Setup(gain);

@@ -450,6 +450,40 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal("1002", Host.Sent(UserHeroManager.GradeUpEvent).Select(r => r.GetProperty("heroId").GetString()).LastOrDefault());
     }
 
+    // What the page shows of its hero: the name, the level and experience, the power, the talent and the stats.
+    static string Shown(FormationLevelUpPage page) => string.Join("|", new[]
+    {
+        page.heroInfoPages.heroName, page.levelPages.level, page.heroInfoPages.level, page.levelPages.expText, page.heroInfoPages.heroPower,
+        page.talentUpPage.curTalentTMP, page.talentUpPage.nextTalentStatModify,
+    }.Select(t => t?.Value).Concat(page.levelPages.stat.Concat(page.heroInfoPages.stat).Select(c => c.statText?.Value)));
+
+    [Fact]
+    public void A_level_up_answered_after_another_hero_is_picked_on_the_strip_frees_the_page_for_the_hero_shown()
+    {
+        // Team 1 at level 1 throughout: 1302 (grade 10) at icon 2, 1002 (grade 11) at icon 1.
+        var page = LevelUp(OpenAsFormationPage(FormationPositionType.BACK_LEFT, team: 1));
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        Host.Host.Click(Host.Host.Find("LevelUpOneButton"));
+        Assert.Equal(10, Host.Sent(UserFormationManager.LevelUpEvent).Single().GetProperty("formationGradeId").GetInt32());
+        page.levelPages.heroItemIconScrollBar!.SetCurrentIndex(1);
+        Host.Host.RunSeconds(0.5f);
+        Assert.Equal("1002", page.userHero?.heroId);
+        var shown = Shown(page);
+
+        Host.Receive(UserFormationManager.LevelUpEvent, new { formationGradeId = 10, heroTalent = 0, heroLevel = 2, heroLevelExp = 5 });
+        Host.Host.RunSeconds(0.5f);
+        // The store holds 1302's new level; the page shows 1002 as it did, with no level-up effect over it.
+        Assert.Equal(2, Host.Formations.curFormationPostion.Values.Single(p => p.heroId == "1302").positionGrade!.heroLevel);
+        Assert.False(page.apiBlock);
+        Assert.Equal("1002", page.curUserData.Value?.heroId);
+        Assert.Equal(shown, Shown(page));
+        Assert.DoesNotContain(page.Node.DescendantsAndSelf(), n => n.GetComponent<FormationLevelUpEffect>() != null);
+        Assert.False(page.levelPages.levelUpPetEffect?.ActiveInHierarchy ?? false);
+        Host.Host.Click(Host.Host.Find("LevelUpOneButton"));
+        Assert.Equal(11, Host.Sent(UserFormationManager.LevelUpEvent)[^1].GetProperty("formationGradeId").GetInt32());
+    }
+
     [Fact]
     public void The_level_up_flash_rises_clear_of_the_level_above_the_bar_and_on_the_screen()
     {
