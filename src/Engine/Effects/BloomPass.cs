@@ -31,11 +31,13 @@ public sealed class BloomPass : Graphic
     // The glow made on the processor: the quarter-size picture read back (this frame's and the one it was made of), its
     // working sums, the spread picture uploaded and the cells it shows in.
     byte[] _below = [], _keptBelow = [], _spreadPixels = [], _mean = [];
-    int[] _lit = [], _across = [], _columns = [], _wrapX = [], _wrapY = [];
+    int[] _lit = [], _litNext = [], _across = [], _columns = [], _wrapX = [], _wrapY = [];
     readonly float[] _keep = new float[256];
     bool[] _rowLit = [], _cells = [];
     int _meanSpan;
     float _keepOf = float.NaN;
+    // The size and settings the light in _lit and the spread were made at.
+    (int w, int h, float threshold, int radius) _litOf;
     (float threshold, int radius) _spreadOf;
 
     public BloomPass() { RaycastTarget = false; }
@@ -56,6 +58,9 @@ public sealed class BloomPass : Graphic
 
     /// <summary>The part of the screen the last frame laid the glow over, 0..1 (for tests and diagnostics).</summary>
     public float LaidShare { get; private set; }
+
+    /// <summary>The spread picture made on the processor, and the cells it glows in (for tests).</summary>
+    internal (byte[] pixels, bool[] cells) SpreadPicture => (_spreadPixels, _cells);
 
     /// <summary>The blur's radius in pixels of the quarter-size picture.</summary>
     public int Radius => (int)MathF.Round(1 + Math.Clamp(Scatter, 0, 1) * (MaxRadius - 1));
@@ -132,13 +137,13 @@ public sealed class BloomPass : Graphic
             return true;
         }
         (_below, _keptBelow) = (_keptBelow, _below);
-        Spread(_keptBelow, sw, sh, of.Item1, of.Item2);
+        var (y, rows) = Spread(_keptBelow, sw, sh, of.Item1, of.Item2);
         if (_spread == null || _spread.Width != sw || _spread.Height != sh)
         {
             _spread?.Dispose();
             _spread = r.CreateTexture("bloom-spread", sw, sh, _spreadPixels);
         }
-        else r.UpdateTexture(_spread, new Rect(0, 0, sw, sh), _spreadPixels);
+        else if (rows > 0) r.UpdateTexture(_spread, new Rect(0, y, sw, rows), _spreadPixels.AsSpan(y * sw * 4, rows * sw * 4));
         _spreadOf = of;
         return true;
     }
@@ -147,17 +152,20 @@ public sealed class BloomPass : Graphic
     /// The bright part of <paramref name="below"/> (RGBA rows from the top), spread across and down by a box of
     /// 2·<paramref name="radius"/>+1 texels that wraps round the edges, into <see cref="_spreadPixels"/>, each step kept in
     /// whole colour steps as the passes' pictures keep it; and the cells the glow shows in into <see cref="_cells"/>.
+    /// Where the last spread was made at the same size and settings, only what the texels whose light changed reach is
+    /// made again (a breathing figure changes a few dozen of them a frame): the band of rows returned, to upload; none
+    /// when no light changed.
     /// </summary>
-    void Spread(byte[] below, int sw, int sh, float threshold, int radius)
+    internal (int y, int rows) Spread(byte[] below, int sw, int sh, float threshold, int radius)
     {
         int n = sw * sh, span = 2 * radius + 1, stride = sw * 3;
-        if (_lit.Length != n * 3) (_lit, _across) = (new int[n * 3], new int[n * 3]);
+        bool anew = _litOf != (sw, sh, threshold, radius);
+        if (_lit.Length != n * 3) (_lit, _litNext, _across) = (new int[n * 3], new int[n * 3], new int[n * 3]);
         if (_spreadPixels.Length != n * 4)
         {
             _spreadPixels = new byte[n * 4];
             for (int i = 3; i < _spreadPixels.Length; i += 4) _spreadPixels[i] = 255;
         }
-        if (_columns.Length != stride) _columns = new int[stride];
         if (_rowLit.Length != sh) _rowLit = new bool[sh];
         // The mean of a box, rounded, by its sum: a look-up in place of a division a texel and channel.
         if (_meanSpan != span)
@@ -172,25 +180,45 @@ public sealed class BloomPass : Graphic
             for (int level = 0; level < 256; level++) _keep[level] = Math.Clamp((level / 255f - threshold) / (1 - threshold), 0, 1);
             _keepOf = threshold;
         }
-        var (lit, across, mean, px, keep, rowLit) = (_lit, _across, _mean, _spreadPixels, _keep, _rowLit);
+        var (lit, old, keep, rowLit) = (_litNext, _lit, _keep, _rowLit);
+        // The light of each texel, and the box round the texels whose light changed.
+        int x0 = sw, x1 = -1, y0 = sh, y1 = -1;
         for (int y = 0; y < sh; y++)
         {
             bool any = false;
             for (int i = y * sw, end = i + sw; i < end; i++)
             {
-                int o = i * 4, br = below[o], bg = below[o + 1], bb = below[o + 2];
+                int o = i * 4, t = i * 3, br = below[o], bg = below[o + 1], bb = below[o + 2];
                 float k = keep[Math.Max(br, Math.Max(bg, bb))];
-                if (k <= 0) { lit[i * 3] = lit[i * 3 + 1] = lit[i * 3 + 2] = 0; continue; }
-                lit[i * 3] = (int)MathF.Round(br * k);
-                lit[i * 3 + 1] = (int)MathF.Round(bg * k);
-                lit[i * 3 + 2] = (int)MathF.Round(bb * k);
-                any = true;
+                if (k <= 0) lit[t] = lit[t + 1] = lit[t + 2] = 0;
+                else
+                {
+                    lit[t] = (int)MathF.Round(br * k);
+                    lit[t + 1] = (int)MathF.Round(bg * k);
+                    lit[t + 2] = (int)MathF.Round(bb * k);
+                    any = true;
+                }
+                if (lit[t] != old[t] || lit[t + 1] != old[t + 1] || lit[t + 2] != old[t + 2])
+                {
+                    int x = i - y * sw;
+                    (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+                }
             }
             rowLit[y] = any;
         }
-        // Across: a running sum along each row that has light, its texels' places wrapped once from a table.
+        (_lit, _litNext) = (lit, old);
+        _litOf = (sw, sh, threshold, radius);
+        if (!anew && y1 < 0) return (0, 0);
+        // What the changed texels reach: across, their rows' sums within the radius of them; down, the radius further.
+        if (anew) (x0, x1, y0, y1) = (0, sw - 1, 0, sh - 1);
+        int ax0 = x0 - radius, ax1 = x1 + radius, oy0 = y0 - radius, oy1 = y1 + radius;
+        if (anew || ax1 - ax0 + 1 >= sw) (ax0, ax1) = (0, sw - 1);
+        if (anew || oy1 - oy0 + 1 >= sh) (oy0, oy1) = (0, sh - 1);
+        var across = _across;
+        var mean = _mean;
+        // Across: a running sum along each row that changed, its texels' places wrapped once from a table.
         var wrapX = WrapTable(ref _wrapX, sw, radius);
-        for (int y = 0; y < sh; y++)
+        for (int y = y0; y <= y1; y++)
         {
             int row = y * stride;
             if (!rowLit[y])
@@ -212,46 +240,50 @@ public sealed class BloomPass : Graphic
                 r0 += lit[add] - lit[drop]; g0 += lit[add + 1] - lit[drop + 1]; b0 += lit[add + 2] - lit[drop + 2];
             }
         }
-        // Down: every column's running sum at once, row by row, rows without light left out of it.
+        // Down: the running sums of the columns reached, over the rows reached, rows without light left out of them.
         var wrapY = WrapTable(ref _wrapY, sh, radius);
+        int cols = (ax1 - ax0 + 1) * 3;
+        if (_columns.Length < cols) _columns = new int[stride];
         var columns = _columns;
-        Array.Clear(columns);
-        int litRows = 0;
-        for (int i = -radius; i <= radius; i++)
+        Array.Clear(columns, 0, cols);
+        int first = ((ax0 % sw) + sw) % sw;
+        void Add(int y, int sign)
         {
-            int y = wrapY[i + radius + 1];
-            if (!rowLit[y]) continue;
-            litRows++;
-            for (int j = 0, row = y * stride; j < stride; j++) columns[j] += across[row + j];
+            if (!rowLit[y]) return;
+            int row = y * stride;
+            for (int c = 0, x = first; c < cols; c += 3, x = x + 1 == sw ? 0 : x + 1)
+            {
+                int a = row + x * 3;
+                columns[c] += sign * across[a]; columns[c + 1] += sign * across[a + 1]; columns[c + 2] += sign * across[a + 2];
+            }
         }
+        for (int i = -radius; i <= radius; i++) Add(((oy0 + i) % sh + sh) % sh, 1);
+        var px = _spreadPixels;
+        for (int yy = oy0; yy <= oy1; yy++)
+        {
+            int y = (yy % sh + sh) % sh;
+            for (int c = 0, x = first; c < cols; c += 3, x = x + 1 == sw ? 0 : x + 1)
+            {
+                int o = (y * sw + x) * 4;
+                (px[o], px[o + 1], px[o + 2]) = (mean[columns[c]], mean[columns[c + 1]], mean[columns[c + 2]]);
+            }
+            Add(wrapY[y + 2 * radius + 2], 1);
+            Add(wrapY[y + 1], -1);
+        }
+        MarkCells(sw, sh);
+        return oy0 < 0 || oy1 >= sh ? (0, sh) : (oy0, oy1 - oy0 + 1);
+    }
+
+    // The cells the spread picture glows in: every texel that glows marks its own.
+    void MarkCells(int sw, int sh)
+    {
         int cw = (sw + Cell - 1) / Cell, ch = (sh + Cell - 1) / Cell;
         if (_cells.Length != cw * ch) _cells = new bool[cw * ch];
         Array.Clear(_cells);
-        for (int y = 0; y < sh; y++)
-        {
-            int o = y * sw * 4;
-            if (litRows == 0)
-                for (int x = 0; x < sw; x++, o += 4) px[o] = px[o + 1] = px[o + 2] = 0;
-            else
-                for (int x = 0; x < sw; x++, o += 4)
-                {
-                    int j = x * 3;
-                    byte r = mean[columns[j]], g = mean[columns[j + 1]], b = mean[columns[j + 2]];
-                    (px[o], px[o + 1], px[o + 2]) = (r, g, b);
-                    if ((r | g | b) != 0) MarkCells(x, y, sw, sh, cw);
-                }
-            int add = wrapY[y + 2 * radius + 2], drop = wrapY[y + 1];
-            if (rowLit[add])
-            {
-                litRows++;
-                for (int j = 0, row = add * stride; j < stride; j++) columns[j] += across[row + j];
-            }
-            if (rowLit[drop])
-            {
-                litRows--;
-                for (int j = 0, row = drop * stride; j < stride; j++) columns[j] -= across[row + j];
-            }
-        }
+        var px = _spreadPixels;
+        for (int y = 0, o = 0; y < sh; y++)
+            for (int x = 0; x < sw; x++, o += 4)
+                if ((px[o] | px[o + 1] | px[o + 2]) != 0) MarkCells(x, y, sw, sh, cw);
     }
 
     // A texel that glows marks its cell, and the cells beside it that a screen pixel's bilinear read reaches it from:
@@ -380,6 +412,7 @@ public sealed class BloomPass : Graphic
         _spread = null;
         _screen = default;
         _spreadOf = default;
+        _litOf = default;
     }
 
     void ReleaseShaders()
