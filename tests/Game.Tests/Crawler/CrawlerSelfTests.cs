@@ -531,6 +531,30 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
+    [InlineData(0.45f, false, true)]   // the bar's light fill under the count's first figures, its dark track under the middle
+    [InlineData(0.45f, true, false)]   // the same with a dark outline round the figures
+    [InlineData(0f, false, false)]     // an empty bar: white on the dark track throughout
+    [InlineData(1f, false, true)]      // a full bar: white on light cyan throughout
+    public void A_count_over_a_bar_is_judged_on_what_lies_under_each_of_its_figures(float filled, bool outlined, bool unreadable)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+        var bar = UI.Image("ExpBar", new Color(30, 32, 52)).Anchor(AnchorPreset.Center).Size(400, 40).Node;
+        UI.Image("Fill", new Color(150, 235, 245)).Anchor(AnchorPreset.StretchLeft).Pivot(0, 0.5f).Width(400 * filled).Under(bar);
+        var count = UI.Text("ExpText", "100/210", 30, Color.White, TextAnchor.MiddleCenter).Fill().Under(bar).Node;
+        if (outlined) count.AddComponent(new Outline { EffectColor = new Color(10, 12, 22, 235), EffectDistance = new System.Numerics.Vector2(2, -2) });
+        var canvas = UI.Canvas().Node;
+        bar.SetParent(canvas);
+        loop.Add(canvas);
+        loop.RunFrames(1);
+        var ui = loop.GetService<UiSystem>()!;
+        var probe = new DrawProbe(ui.Renderer);
+        probe.Start(System.Numerics.Vector2.Zero);
+        ui.DrawSubtree(probe, loop.Root);
+        Assert.Equal(unreadable, Readable.Unreadable([count.GetComponent<Text>()!], probe.Draws, _ => null).Any());
+    }
+
+    [Theory]
     [InlineData("HightLight", true, 0, true)]    // the open mail, the list's only row, wears its highlight
     [InlineData("HightLight", false, 0, false)]  // its highlight off: it looks as any row does
     [InlineData("Badge", true, 0, false)]        // a part of another kind is no highlight

@@ -94,16 +94,38 @@ public static class Readable
             if (seen.IsEmpty) continue;
             int at = FirstDrawOf(t, draws, laid);
             if (at < 0) continue;
-            var ground = GroundAt(draws, at, seen.Center, averageOf);
-            if (ground == null) continue;
             float alpha = t.DrawColor.Alpha * Screen.SeenAlpha(t.Node);
-            var ink = Blend(ground.Value, t.DrawColor, alpha);
-            double ratio = Contrast(ink, ground.Value);
-            if (ratio >= MinContrast) continue;
-            // An outline or a shadow in a colour that stands out from the text's carries it.
-            if (t.Node.Components.OfType<Shadow>().Any(s => s.Enabled && Contrast(Blend(ground.Value, s.EffectColor, s.EffectColor.Alpha * alpha), ink) >= MinContrast)) continue;
-            yield return $"\"{shown}\" has a contrast of {ratio:0.0}:1 ({ink} on {ground}) at {t.Node.Path}";
+            // What lies under the text is judged under its glyphs, not at its middle only: a count over a bar reads on the
+            // bar's light fill at one end and on its dark track at the other.
+            (double ratio, Color ink, Color ground)? worst = null;
+            foreach (var point in GroundPoints(glyphs, seen))
+            {
+                if (GroundAt(draws, at, point, averageOf) is not { } ground) continue;
+                var ink = Blend(ground, t.DrawColor, alpha);
+                double ratio = Contrast(ink, ground);
+                if (ratio >= MinContrast || worst is { } w && w.ratio <= ratio) continue;
+                // An outline or a shadow in a colour that stands out from the text's carries it.
+                if (t.Node.Components.OfType<Shadow>().Any(s => s.Enabled && Contrast(Blend(ground, s.EffectColor, s.EffectColor.Alpha * alpha), ink) >= MinContrast)) continue;
+                worst = (ratio, ink, ground);
+            }
+            if (worst is { } found)
+                yield return $"\"{shown}\" has a contrast of {found.ratio:0.0}:1 ({found.ink} on {found.ground}) at {t.Node.Path}";
         }
+    }
+
+    /// <summary>The middles of the glyphs in sight, at most eight of them spread over the text, its two ends among them.</summary>
+    static IEnumerable<Vector2> GroundPoints(List<Rect> glyphs, Rect seen)
+    {
+        var inSight = glyphs.Select(g => g.Intersect(seen)).Where(g => !g.IsEmpty).ToList();
+        if (inSight.Count == 0)
+        {
+            yield return seen.Center;
+            yield break;
+        }
+        const int Most = 8;
+        int step = Math.Max(1, (inSight.Count + Most - 2) / (Most - 1));
+        for (int i = 0; i < inSight.Count; i += step) yield return inSight[i].Center;
+        if ((inSight.Count - 1) % step != 0) yield return inSight[^1].Center;
     }
 
     // The first draw of the text's own: a run of its words that starts where one of its glyphs does. Another text's
