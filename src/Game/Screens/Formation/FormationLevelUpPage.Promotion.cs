@@ -219,10 +219,9 @@ public partial class FormationLevelUpPage
 
     void OnHeroUpdate(UserHero h)
     {
-        if (userHero == null || h.heroId != userHero.heroId)
+        if (userHero == null || !ForHeroShown(h.heroId))
         {
-            // The reply to a promotion of a hero since left on the strip frees the page, as the level-up reply does; its
-            // hero's record is the store's, and its effects and bubble would stand over the hero shown now.
+            // The reply to this page's promotion of a hero since left on the strip frees the page; other heroes' updates are not its reply.
             if (h.heroId != null && h.heroId == _promoted) Unblock();
             return;
         }

@@ -605,21 +605,17 @@ public partial class FormationLevelUpPage : PageContainer
         userFormationManager.levelup.Subscribe(reply =>
         {
             Unblock();
-            // The reply for a hero since left on the strip frees the page and no more: its record is the store's, and
-            // taking its position would show its level over the hero shown and send the next press for it.
-            if (reply.formationGradeId != Position?.formationGradeId) return;
-            if (Find(reply.formationGradeId) is { } position) curUserData.Value = position;
+            if (Find(reply.formationGradeId) is not { } position || !ForHeroShown(position.heroId)) return;
+            curUserData.Value = position;
             OnUpdateLevelUI();
             TalentUpPageUpdateStat();
         }, _ => Unblock(), _ => { }).AddTo(this);
         userFormationManager.talentUp.Subscribe(grade =>
         {
             Unblock();
-            if (Find(grade.formationGradeId) is { } position)
-            {
-                if (Position != null) uiManager.ShowBattlePowerBar(CompareStats(StatsOf(position), StatsOf(Position)));
-                curUserData.Value = position;
-            }
+            if (Find(grade.formationGradeId) is not { } position || !ForHeroShown(position.heroId)) return;
+            if (Position != null) uiManager.ShowBattlePowerBar(CompareStats(StatsOf(position), StatsOf(Position)));
+            curUserData.Value = position;
             OnUpdateLevelUI();
             TalentUpPageUpdateStat();
         }, _ => Unblock(), _ => { }).AddTo(this);
@@ -633,9 +629,16 @@ public partial class FormationLevelUpPage : PageContainer
 
     UserFormationPosition? Find(int gradeId) => userFormationManager.curFormationPostion.Values.FirstOrDefault(p => p?.formationGradeId == gradeId);
 
+    /// <summary>
+    /// Whether a level-up, talent or promotion reply is for the hero shown. One for a hero since left on the strip frees the
+    /// page and no more: that hero's record is the store's, and taking it would show its level, talent or promotion over the
+    /// hero shown and send the next press for it.
+    /// </summary>
+    bool ForHeroShown(string? heroId) => heroId is { Length: > 0 } && heroId == Position?.heroId;
+
     public void OnLevelUpEffect(FormationLevelUpResponse reply)
     {
-        if (!_started || Position?.heroId is not { } heroId || reply.formationGradeId != Position.formationGradeId) return;
+        if (!_started || Position?.heroId is not { } heroId || !ForHeroShown(Find(reply.formationGradeId)?.heroId)) return;
         var gain = CompareStats(StatsOf(heroId, reply.heroLevel, reply.heroTalent), oldUserGradeData == null ? [] : StatsOf(oldUserGradeData, heroId));
         if (ScreenTemplates.TryGet(diContainer, levelUpEffectTemplate) is { } template)
             template.Instantiate(diContainer, Node).GetComponent<FormationLevelUpEffect>()?.Setup(gain);

@@ -485,6 +485,37 @@ public sealed class FormationLevelUpPageTests : IDisposable
     }
 
     [Fact]
+    public void A_talent_step_answered_after_another_hero_is_picked_on_the_strip_frees_the_page_for_the_hero_shown()
+    {
+        // Team 1 at level 1 and talent 0 throughout, the first step open from level 1: 1302 (grade 10) at icon 2, 1002 (grade 11) at icon 1.
+        var page = LevelUp(OpenAsFormationPage(FormationPositionType.BACK_LEFT, team: 1));
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        Host.Host.Click(page.levelPages.leftBar!.cells.Single(c => c.index == FormationLevelUpPage.TalentTab).Node);
+        Host.Host.RunFrames(2);
+        Host.Host.Click(page.upgradeButton!);
+        Assert.Equal(10, Host.Sent(UserFormationManager.TalentUpEvent).Single().GetProperty("formationGradeId").GetInt32());
+        page.levelPages.heroItemIconScrollBar!.SetCurrentIndex(1);
+        Host.Host.RunSeconds(0.5f);
+        Assert.Equal("1002", page.userHero?.heroId);
+        var shown = Shown(page);
+        // The power bar is the stat-gain effect under the popups.
+        int PowerBars() => Host.Host.Loop.Root.DescendantsAndSelf().Count(n => n.GetComponent<FormationLevelUpEffect>() != null);
+        var bars = PowerBars();
+
+        Host.Receive(UserFormationManager.TalentUpEvent, new { formationGradeId = 10, heroTalent = 1, heroLevel = 1, heroLevelExp = 0 });
+        Host.Host.RunFrames(2);
+        // The store holds 1302's new talent; the page shows 1002 as it did, with no power bar comparing 1302 with it.
+        Assert.Equal(1, Host.Formations.curFormationPostion.Values.Single(p => p.heroId == "1302").positionGrade!.heroTalent);
+        Assert.Equal(bars, PowerBars());
+        Assert.False(page.apiBlock);
+        Assert.Equal("1002", page.curUserData.Value?.heroId);
+        Assert.Equal(shown, Shown(page));
+        Host.Host.Click(page.upgradeButton!);
+        Assert.Equal(11, Host.Sent(UserFormationManager.TalentUpEvent)[^1].GetProperty("formationGradeId").GetInt32());
+    }
+
+    [Fact]
     public void The_level_up_flash_rises_clear_of_the_level_above_the_bar_and_on_the_screen()
     {
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT, profile: p => p["level"] = 12);
