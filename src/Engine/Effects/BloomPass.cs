@@ -70,6 +70,10 @@ public sealed class BloomPass : Graphic
     // It shows what is drawn below it, which a picture of its subtree would freeze.
     protected internal override bool CanBeKept => false;
 
+    // A pixel's glow is laid from the spread texels either side of it, each spread from the texels within the blur's
+    // radius, each the mean of pixels of its own cell of the screen.
+    protected internal override float ReadReach => (Radius + 2) * Downsample;
+
     protected internal override void OnDraw(UiDrawContext ctx)
     {
         if (!IsOn || Intensity <= 0 || ctx.IsEffectPass || ctx.Ui is not { } ui) return;

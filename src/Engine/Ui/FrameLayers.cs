@@ -297,17 +297,21 @@ sealed class FrameLayers(UiSystem ui)
         if (still && node.ChildCount > 1 && !extent.IsUnknown && Sparse(node, Visible(bounds, clip))) return false;
         var visible = Visible(bounds, clip);
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
-        // A part found unkeepable (a glow, a blur) reads the screen below it.
-        bool unkept = seen.Unkeepable == node.LayerVersion || node.ChildCount == 0 && !OwnKeepable(node);
-        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed) { Unkept = unkept });
+        // A part found unkeepable (a glow, a blur) reads the screen below it: a leaf as far as its graphics say.
+        float reads = node.ChildCount == 0 ? OwnReads(node) : 0;
+        bool unkept = seen.Unkeepable == node.LayerVersion || reads > 0;
+        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed)
+            { Unkept = unkept, Reach = reads > 0 ? reads : unkept ? float.PositiveInfinity : 0 });
         return true;
     }
 
-    static bool OwnKeepable(Node node)
+    // How far the node's own graphics that cannot be kept read the screen below them (none: 0, all of them keepable).
+    static float OwnReads(Node node)
     {
+        float reach = 0;
         foreach (var c in node.Comps())
-            if (c is Graphic { IsActiveAndEnabled: true, CanBeKept: false }) return false;
-        return true;
+            if (c is Graphic { IsActiveAndEnabled: true, CanBeKept: false } g) reach = MathF.Max(reach, MathF.Max(1, g.ReadReach));
+        return reach;
     }
 
     // Whether a node over a quarter of the screen or more draws, its own graphics and its children together, over less
@@ -335,17 +339,15 @@ sealed class FrameLayers(UiSystem ui)
     /// <summary>The walk opens <paramref name="node"/>: its own graphics are an item, drawn at <paramref name="alpha"/> (its fade applied).</summary>
     internal void Own(Node node, float alpha, Rect? clip, Graphic? start)
     {
-        bool any = false, keepable = true, drawsChild = false;
+        bool any = false, drawsChild = false;
         foreach (var c in node.Comps())
         {
-            if (c is Graphic { IsActiveAndEnabled: true } g)
-            {
-                any = true;
-                if (!g.CanBeKept) keepable = false;
-            }
+            if (c is Graphic { IsActiveAndEnabled: true }) any = true;
             if (c is IPointerRemap { DrawnChild: not null } && c.Enabled) drawsChild = true;
         }
         if (!any) return;
+        float reads = OwnReads(node);
+        bool keepable = reads == 0;
         var seen = SeenOf(node);
         var m = node.LocalToWorld;
         var rect = node.LocalRect;
@@ -365,7 +367,7 @@ sealed class FrameLayers(UiSystem ui)
         bool still = keepable && !restless && seen.Own.Settled(_frame) && seen.OwnUnkeepable != version;
         var visible = Visible(OwnBounds(node), clip);
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.OwnPath, ref seen.OwnPathFrame, visible);
-        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect, now) { Unkept = !keepable });
+        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect, now) { Unkept = !keepable, Reach = reads });
     }
 
     // How far the node's effects (shadows, outlines) draw its graphics' copies from them, in pixels.
@@ -414,10 +416,12 @@ sealed class FrameLayers(UiSystem ui)
     // ---------- layers ----------
 
     // Moving: not still because it changed lately (not because it cannot be kept); Now: it changed since the last frame looked at.
-    // Unkept: its own graphics can never be kept (a glow that reads the screen below it).
+    // Unkept: its own graphics can never be kept (a glow that reads the screen below it); Reach: how far from a pixel
+    // they read it.
     readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, bool Moving, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect, bool Now = false)
     {
         public bool Unkept { get; init; }
+        public float Reach { get; init; }
     }
 
     sealed class Segment
@@ -469,11 +473,14 @@ sealed class FrameLayers(UiSystem ui)
                 foreach (int j in _covers)
                 {
                     if (j <= i + removed) continue;
-                    // A glow drawn between reads what lies below it, the part under the cover too.
-                    if (ReadsBetween(i, j - removed)) break;
+                    // A glow drawn between reads what lies below it, the part under the cover too, as far as its reach
+                    // from what shows: a part within that of the cover's edge shows in it.
+                    float reach = ReachBetweenItems(i, j - removed);
+                    if (float.IsPositiveInfinity(reach)) break;
                     var cover = _items[j - removed];
-                    if (!Contains(cover.Bounds, item.Bounds) || cover.Clip is { } c && !Contains(c, item.Bounds)) continue;
-                    if (CoversOpaquely(cover.Node, item.Bounds)) { hidden = true; break; }
+                    var read = Widen(item.Bounds, MathF.Ceiling(reach));
+                    if (!Contains(cover.Bounds, read) || cover.Clip is { } c && !Contains(c, read)) continue;
+                    if (CoversOpaquely(cover.Node, read)) { hidden = true; break; }
                 }
             if (!hidden) continue;
             _items.RemoveAt(i--);
@@ -481,11 +488,12 @@ sealed class FrameLayers(UiSystem ui)
         }
     }
 
-    bool ReadsBetween(int from, int to)
+    // How far the parts drawn between two items read the screen below them (none: 0).
+    float ReachBetweenItems(int from, int to)
     {
-        for (int k = from + 1; k < to; k++)
-            if (_items[k].Unkept) return true;
-        return false;
+        float reach = 0;
+        for (int k = from + 1; k < to; k++) reach = MathF.Max(reach, _items[k].Reach);
+        return reach;
     }
 
     static bool Contains(Rect outer, Rect inner) => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
@@ -809,8 +817,8 @@ sealed class FrameLayers(UiSystem ui)
     // are drawn whole (a glow or a blur reads the screen as it draws, once a frame).
     readonly List<(int Segment, Rect Area)> _opaque = [];
     readonly List<Rect> _around = [], _cut = [];
-    // The segments with a part that reads the screen drawn before it.
-    readonly List<int> _reading = [];
+    // The segments with a part that reads the screen drawn before it, and how far from a pixel it reads.
+    readonly List<(int Segment, float Reach)> _reading = [];
     // The segment being drawn.
     int _showing;
     // More pieces than this cost more in draws than the pixels they leave out.
@@ -821,12 +829,11 @@ sealed class FrameLayers(UiSystem ui)
         _opaque.Clear();
         _reading.Clear();
         for (int k = 0; k < _segments.Count; k++)
-            foreach (int i in _segments[k].Items)
-                if (_items[i].Unkept)
-                {
-                    _reading.Add(k);
-                    break;
-                }
+        {
+            float reach = 0;
+            foreach (int i in _segments[k].Items) reach = MathF.Max(reach, _items[i].Reach);
+            if (reach > 0) _reading.Add((k, reach));
+        }
         // A renderer that records a picture as the draws it was made of shows it whole.
         if (renderer is HeadlessRenderer { ShowPicturesAsDrawn: true }) return;
         float large = Area(_screen) / 16;
@@ -862,9 +869,14 @@ sealed class FrameLayers(UiSystem ui)
     {
         _around.Clear();
         bool covered = false;
-        foreach (var (k, a) in _opaque)
+        foreach (var (k, opaque) in _opaque)
         {
-            if (k <= segment || !a.Overlaps(place) || ReadBetween(segment, k)) continue;
+            if (k <= segment || !opaque.Overlaps(place)) continue;
+            // What a glow drawn between reads shows within its reach of the cover's edge.
+            float reach = MathF.Ceiling(ReachBetweenSegments(segment, k));
+            if (float.IsPositiveInfinity(reach)) continue;
+            var a = Widen(opaque, -reach);
+            if (a.Width <= 0 || a.Height <= 0 || !a.Overlaps(place)) continue;
             if (!covered) { _around.Add(place); covered = true; }
             Cut(a);
             if (_around.Count > MostPieces) return false;
@@ -872,13 +884,14 @@ sealed class FrameLayers(UiSystem ui)
         return covered;
     }
 
-    // Whether a part that reads the screen drawn before it (a glow) is drawn after segment <paramref name="from"/> and no
-    // later than segment <paramref name="to"/>: it must see all that lies below it, covered later or not.
-    bool ReadBetween(int from, int to)
+    // How far a part that reads the screen drawn before it (a glow), drawn after segment <paramref name="from"/> and no later
+    // than segment <paramref name="to"/>, reads it (none: 0): it must see all that lies below it within that of what shows.
+    float ReachBetweenSegments(int from, int to)
     {
-        foreach (int k in _reading)
-            if (k > from && k <= to) return true;
-        return false;
+        float reach = 0;
+        foreach (var (k, r) in _reading)
+            if (k > from && k <= to) reach = MathF.Max(reach, r);
+        return reach;
     }
 
     void Cut(Rect c)

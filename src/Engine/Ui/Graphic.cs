@@ -99,6 +99,13 @@ public abstract class Graphic : Component, IDrawnExtent
     protected internal virtual bool CanBeKept => true;
 
     /// <summary>
+    /// For a graphic that cannot be kept because it reads the screen below it: how far from a pixel it draws, in screen
+    /// pixels, what lies below can change that pixel (a glow spreads the light within its blur). What lies further than
+    /// that inside an opaque graphic drawn over it changes nothing that shows. Infinite: anywhere on the screen.
+    /// </summary>
+    protected internal virtual float ReadReach => float.PositiveInfinity;
+
+    /// <summary>
     /// Whether this graphic moves on by itself every frame (<see cref="Node.InvalidateMotion"/>): a still picture of
     /// the screen below a popup shows it as it stood, so the check of that picture leaves it out.
     /// </summary>

@@ -263,20 +263,26 @@ public class FrameLayersTests
     }
 
     // A sheet over the page, drawn after the part that moves: the page's picture shows only around it when the sheet
-    // covers what it spans (opaque), whole when what lies under it shows through, when a glow drawn between reads the
-    // screen below it, or when the renderer records each picture as the draws it was made of.
+    // covers what it spans (opaque), whole when what lies under it shows through, when something drawn between reads the
+    // screen below it anywhere, or when the renderer records each picture as the draws it was made of. A glow drawn
+    // between reads the screen within its reach of a pixel: the picture leaves out the sheet's inside beyond that.
     [Theory]
-    [InlineData(255, false, false, true)]
-    [InlineData(200, false, false, false)]
-    [InlineData(255, true, false, false)]
-    [InlineData(255, false, true, false)]
-    public void A_picture_under_an_opaque_sheet_drawn_after_it_shows_only_around_the_sheet(byte alpha, bool showAsDrawn, bool glow, bool cut)
+    [InlineData(255, false, null, true)]
+    [InlineData(200, false, null, false)]
+    [InlineData(255, true, null, false)]
+    [InlineData(255, false, "glow", true)]
+    [InlineData(255, false, "anywhere", false)]
+    public void A_picture_under_an_opaque_sheet_drawn_after_it_shows_only_around_the_sheet(byte alpha, bool showAsDrawn, string? reader, bool cut)
     {
         using var host = Page(showAsDrawn);
-        if (glow) UI.Node("Glow").Fill().Under(PageOf(host)).Node.AddComponent(new Engine.Effects.BloomPass());
+        var glow = reader == "glow" ? new Engine.Effects.BloomPass() : null;
+        if (reader != null) UI.Node("Reader").Fill().Under(PageOf(host)).Node.AddComponent(glow ?? (Graphic)new SeesBelow());
         var sheet = UI.Image("Sheet", new Color(90, 90, 120, alpha)).Anchor(AnchorPreset.TopLeft).Pos(40, -200).Size(500, 800).Under(PageOf(host)).Node;
         var screen = Frames(host, 200, () => Wiggle(host));
-        var area = sheet.WorldBounds;
+        var s = sheet.WorldBounds;
+        float reach = glow?.ReadReach ?? 0;
+        Assert.True(glow == null || reach >= 40, $"a glow reads {reach} pixels away");
+        var area = Rect.FromMinMax(s.X + reach, s.Y + reach, s.XMax - reach, s.YMax - reach);
         // The backdrop, the panel and the badge, before the part that moves, in one picture.
         var page = screen.TakeWhile(c => c.Color != Moving).Where(c => c.Texture?.StartsWith("layer") == true).ToList();
         if (!cut)
@@ -288,7 +294,8 @@ public class FrameLayersTests
         }
         Assert.True(page.Count > 1);
         var place = page.Select(c => c.Dest).Aggregate((a, b) => Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
-        // The pieces leave out the sheet, overlap each other nowhere, and fill the rest of the picture's place.
+        // The pieces leave out the sheet (within the glow's reach of its edge), overlap each other nowhere, and fill the
+        // rest of the picture's place.
         Assert.All(page, c => Assert.False(c.Dest.Overlaps(area), $"{c.Dest} under the sheet {area}"));
         for (int i = 0; i < page.Count; i++)
             for (int j = i + 1; j < page.Count; j++) Assert.False(page[i].Dest.Overlaps(page[j].Dest));
