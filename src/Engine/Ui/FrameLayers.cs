@@ -161,6 +161,7 @@ sealed class FrameLayers(UiSystem ui)
             else DrawItems(renderer, s.Items, make: false, ref clip);
         }
         SetClip(renderer, ref clip, null);
+        HoldRestless();
         foreach (var s in _segments) Return(s.Items);
         _segments.Clear();
         _items.Clear();
@@ -653,26 +654,49 @@ sealed class FrameLayers(UiSystem ui)
             var seen = SeenOf(_items[i].Node);
             restless |= (_items[i].IsOwn ? ref seen.OwnRemade : ref seen.Remade).Made(_frame);
         }
-        // The picture's parts are restless together, so that they are taken in again together, in one picture.
-        if (restless)
-            foreach (int i in s.Items)
-            {
-                var it = _items[i];
-                var seen = SeenOf(it.Node);
-                (it.IsOwn ? ref seen.OwnRemade : ref seen.Remade).Hold(_frame);
-                // Inside a subtree kept in a picture of its own (a list's cell), the whole of it is drawn directly, from
-                // that picture, not its parts one by one.
-                for (var n = it.Node.Parent; n != null; n = n.Parent)
-                    if (n.DrawingCache is BufferedContainer { Enabled: true })
-                    {
-                        SeenOf(n).Remade.Hold(_frame);
-                        break;
-                    }
-            }
+        if (restless) _restless.Add(_showing);
+        _madeSaves += picture.Saves;
+        _madeShown += (long)drawn.W * drawn.H;
         picture.Place = place;
         picture.Drawn = drawn;
         picture.MadeOf = [.. _keys];
         ShowPicture(renderer, picture, s);
+    }
+
+    // The segments whose pictures made in this frame went too often into pictures made soon, and what the pictures made in
+    // it save a frame and show.
+    readonly List<int> _restless = [];
+    float _madeSaves, _madeShown;
+
+    // Pictures made again and again cost more than the frames they are shown save, unless their parts drawn directly cost
+    // twice what they show (a page's backdrop, rail and header of many shapes around a hero list's cells, updated by
+    // turns): made again, they pay for themselves in two frames shown, where their parts held restless would be drawn
+    // directly until the frame stood still. Weighed over the frame's pictures, since one change cuts them all.
+    void HoldRestless()
+    {
+        if (_restless.Count > 0 && _madeSaves < _madeShown)
+            foreach (int k in _restless) Hold(_segments[k].Items);
+        _restless.Clear();
+        (_madeSaves, _madeShown) = (0, 0);
+    }
+
+    // The picture's parts are restless together, so that they are taken in again together, in one picture.
+    void Hold(List<int> items)
+    {
+        foreach (int i in items)
+        {
+            var it = _items[i];
+            var seen = SeenOf(it.Node);
+            (it.IsOwn ? ref seen.OwnRemade : ref seen.Remade).Hold(_frame);
+            // Inside a subtree kept in a picture of its own (a list's cell), the whole of it is drawn directly, from
+            // that picture, not its parts one by one.
+            for (var n = it.Node.Parent; n != null; n = n.Parent)
+                if (n.DrawingCache is BufferedContainer { Enabled: true })
+                {
+                    SeenOf(n).Remade.Hold(_frame);
+                    break;
+                }
+        }
     }
 
     // What drawing the parts directly costs, in pixels filled: each draw's pixels within its clip and the picture's place,

@@ -371,25 +371,30 @@ public class FrameLayersTests
         Assert.Empty(host.Ui.StalePictures);
     }
 
-    [Fact]
-    public void Parts_whose_pictures_are_cut_otherwise_at_every_pick_are_drawn_directly_after_a_few_remakes_and_kept_again_once_picks_stop()
+    // A row of cells, a different one picked every twenty frames: each pick cuts the pictures around the cell picked
+    // otherwise, and the cells after it start a picture of their own (about one picture a pick, each shown a few frames).
+    static Action<int> PickedRow(UiHost host)
     {
-        // A row of cells, a different one picked every twenty frames: each pick cuts the pictures around the cell picked
-        // otherwise, and the cells after it start a picture of their own (about one picture a pick, each shown a few frames).
-        using var host = Page();
         var cells = Enumerable.Range(0, 8).Select(i =>
             UI.Image("Cell" + i, Far).Anchor(AnchorPreset.TopLeft).Pos(40 + i * 44, -700).Size(40, 40).Under(PageOf(host)).Node.GetComponent<Image>()!).ToList();
         int picks = 0;
-        void Pick(int f)
+        return f =>
         {
             if (f % 20 != 0) return;
             picks++;
             cells[picks % cells.Count].Color = new Color((byte)(picks * 20), 120, 90);
-        }
+        };
+    }
+
+    [Fact]
+    public void Parts_whose_pictures_are_cut_otherwise_at_every_pick_are_drawn_directly_after_a_few_remakes_and_kept_again_once_picks_stop()
+    {
+        using var host = Page();
+        var pick = PickedRow(host);
         const int few = 8 * 20, many = 60 * 20;
-        for (int f = 0; f < few; f++) { Pick(f); host.Loop.RunFrames(1); }
+        for (int f = 0; f < few; f++) { pick(f); host.Loop.RunFrames(1); }
         int made = host.Ui.LayerPicturesMade;
-        for (int f = few; f < few + many; f++) { Pick(f); host.Loop.RunFrames(1); }
+        for (int f = few; f < few + many; f++) { pick(f); host.Loop.RunFrames(1); }
         // Sixty picks more make a picture now and then, where the while the parts are restless ends.
         Assert.InRange(host.Ui.LayerPicturesMade - made, 0, 20);
         Assert.Empty(host.Ui.StalePictures);
@@ -397,6 +402,26 @@ public class FrameLayersTests
         // Once nothing has moved for three quarters of a second, it is one picture again.
         var screen = Frames(host, FrameLayers.SettleOnce + FrameLayers.Quiet + Settled);
         Assert.StartsWith("layer", Assert.Single(screen).Texture);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    [Fact]
+    public void Parts_whose_pictures_save_more_than_they_show_stay_in_pictures_made_again_at_every_pick()
+    {
+        // The same picks under glass panes over the whole window: their picture, made again at a pick, pays for itself in
+        // two frames shown, where drawing the panes directly until the picks stop fills the window four times a frame.
+        using var host = Page();
+        var pick = PickedRow(host);
+        var glass = Enumerable.Range(0, 4).Select(i => UI.Image("Glass" + i, new Color(255, 255, 255, 20)).Fill().Under(PageOf(host)).Node).ToList();
+        const int frames = 60 * 20;
+        int shown = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            pick(f);
+            host.Loop.RunFrames(1);
+            if (host.Ui.DrawnFromPicture(glass[0])) shown++;
+        }
+        Assert.True(shown > frames * 3 / 4, $"the panes shown from pictures in {shown} frames of {frames}");
         Assert.Empty(host.Ui.StalePictures);
     }
 
