@@ -504,7 +504,8 @@ table("GuildContestEventStageSetting", [{"stageName": f"boss{i}", "difficulty": 
 
 # ---------------------------------------------------------------------------------------------- stories
 avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"] + [
-    f"avg_apostle_ch{ch}_{part}" for ch in (1, 2, 3) for part in ("begin", "end")]
+    f"avg_apostle_ch{ch}_{part}" for ch in (1, 2, 3) for part in ("begin", "end")] + ["avg_apostle_2_intro"] + [
+    f"avg_apostle_2_ch{ch}_{part}" for ch in (1, 2, 3) for part in ("begin", "end")]
 avgs, convs = [], []
 # The newbie tutorial's stories "1" to "14", one per story step, in the order the tutorial plays them. Every line
 # is a Basic line (a Beginning would drop its speaker, leave the backlog and take the background away); a narrator's
@@ -514,6 +515,8 @@ ARIA = ("1001", "艾莉婭", "spine_1001")
 RENO = ("1002", "雷諾", "spine_1001")
 SELINE = ("1101", "賽琳", "spine_1101")
 NADIA = ("1203", "娜迪雅", "spine_1001")
+# The second companion is no hero: her stories' character id is her own, and her figure is drawn from it.
+FREYA = ("5002", "芙蕾", "spine_1001")
 tutorial_stories = [
     ("甦醒", [(NARRATOR, "……冰冷的石板，微弱的燭光。"), (NARRATOR, "你在崩塌的神殿深處睜開了雙眼。"), (NARRATOR, "遠方傳來一個呼喚你的聲音。")]),
     ("呼喚", [(ARIA, "找到你了！召喚師，你終於醒了。"), (ARIA, "我是艾莉婭，神殿的守護者。"), (ARIA, "沒時間解釋了，快跟我來。")]),
@@ -531,7 +534,9 @@ tutorial_stories = [
     ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
 ]
 # The demo stories outside the tutorial, each its own lines: the first chapter's way in and out, 賽琳's side story,
-# the companion's introduction and her three date chapters (初次約會, 午後的觸碰, 星空下的約定), the summer skin's story.
+# the first companion's introduction and her three date chapters (初次約會, 午後的觸碰, 星空下的約定), the summer skin's story,
+# the second companion's introduction and her three (市集散步, 雨天的屋簷, 湖畔的秘密). Each companion's stories are
+# spoken by her alone: the companion screens draw her as the character her introduction speaks as.
 DEMO_STORIES = {
     "avg_1_1_pre": [(ARIA, "這裡就是啟程之地，一切從這裡開始。"), (RENO, "魔物就埋伏在前面，準備好了嗎？"), (ARIA, "跟緊我們，召喚師。")],
     "avg_1_3_after": [(ARIA, "總算突破了第一道防線。"), (RENO, "再往前走，就是被迷霧籠罩的森林。"), (ARIA, "先喘口氣，我們再出發。")],
@@ -545,6 +550,13 @@ DEMO_STORIES = {
     "avg_apostle_ch2_end": [(NADIA, "剛才……您的手好溫暖。"), (NADIA, "我的心跳到現在都停不下來。"), (NADIA, "這份心情，我會好好珍藏。")],
     "avg_apostle_ch3_begin": [(NADIA, "今晚的星星特別明亮。"), (NADIA, "我一直有話想對您說。"), (NADIA, "請您……聽我說完好嗎？")],
     "avg_apostle_ch3_end": [(NADIA, "無論發生什麼，我都會在您身邊。"), (NADIA, "這是我們在星空下的約定。"), (NADIA, "您可千萬不能忘記喔。")],
+    "avg_apostle_2_intro": [(FREYA, "你就是新來的召喚師？我是芙蕾。"), (FREYA, "據點的市集，沒有人比我更熟。"), (FREYA, "想買什麼，儘管來問我吧！")],
+    "avg_apostle_2_ch1_begin": [(FREYA, "今天市集好熱鬧啊！"), (FREYA, "跟緊我，別被人潮擠散了。"), (FREYA, "先去看看那邊的小攤吧。")],
+    "avg_apostle_2_ch1_end": [(FREYA, "逛了一整天，腳都痠了。"), (FREYA, "不過……和你一起真的很開心。"), (FREYA, "這個小玩意兒，就送給你吧。")],
+    "avg_apostle_2_ch2_begin": [(FREYA, "糟糕，下雨了！"), (FREYA, "快，到屋簷下躲一躲。"), (FREYA, "看來要等雨停才能回去了。")],
+    "avg_apostle_2_ch2_end": [(FREYA, "雨聲聽起來好安靜。"), (FREYA, "這樣並肩站著，好像也不錯。"), (FREYA, "……雨再下久一點也沒關係。")],
+    "avg_apostle_2_ch3_begin": [(FREYA, "這座湖是我小時候的秘密基地。"), (FREYA, "我從來沒帶別人來過。"), (FREYA, "你是第一個喔。")],
+    "avg_apostle_2_ch3_end": [(FREYA, "湖面上的月亮好美。"), (FREYA, "這裡的秘密，現在是我們兩個的了。"), (FREYA, "答應我，要一直替我保守喔。")],
 }
 assert set(DEMO_STORIES) == set(avg_ids)
 for a in avg_ids:
@@ -908,7 +920,7 @@ table("HoroscopeLevelSetting", [
 table("ApostleSetting", [
     {"id": "1", "apostleId": "A1", "introAVG": "avg_apostle_1_intro", "baseAtk": 100, "baseHP": 1000, "baseDef": 50, "baseMDef": 50,
      "lvAtk": 10, "lvHP": 100, "lvDef": 5, "lvMDef": 5, "relationStatMultiplier": [1.0, 1.2, 1.5, 2.0]},
-    {"id": "2", "apostleId": "A2", "introAVG": "avg_apostle_1_intro", "baseAtk": 120, "baseHP": 900, "baseDef": 40, "baseMDef": 60,
+    {"id": "2", "apostleId": "A2", "introAVG": "avg_apostle_2_intro", "baseAtk": 120, "baseHP": 900, "baseDef": 40, "baseMDef": 60,
      "lvAtk": 12, "lvHP": 90, "lvDef": 4, "lvMDef": 6, "relationStatMultiplier": [1.0, 1.25, 1.6]}])
 table("ApostleSystemSetting", [{"id": "1", "maxConversationEnergy": 10, "conversationEnergyCost": 1, "regenPeriod": 1800, "regenAmount": 1,
                                 "maxEnPurchase": 3, "purchaseCost": [20, 40, 80]}])
@@ -920,9 +932,11 @@ TALKS = [
 table("ApostleTalkConversation", [
     {"id": f"AT{a}-{i}", "apostleId": a, "conversationId": f"C{i}", "minLevel": lo, "maxLevel": hi, "messageCat": cat, "message": msg, "voice": "", "expProvide": 5}
     for a in ("A1", "A2") for i, (cat, lo, hi, msg) in enumerate(TALKS, 1)])
+# Each companion's date chapters play her own stories.
+APOSTLE_AVG = {"A1": "avg_apostle_ch{ch}_{part}", "A2": "avg_apostle_2_ch{ch}_{part}"}
 table("ApostleChapterSetting", [
     {"id": f"AC{a}-{ch}", "apostleId": a, "chapterId": ch, "requireRelationshipLevel": ch, "requireObeyLevel": 2 * ch - 1,
-     "unlockCost": cost("ITEM", "1007007", ch), "beginAVG": f"avg_apostle_ch{ch}_begin", "endingAVG": f"avg_apostle_ch{ch}_end",
+     "unlockCost": cost("ITEM", "1007007", ch), "beginAVG": APOSTLE_AVG[a].format(ch=ch, part="begin"), "endingAVG": APOSTLE_AVG[a].format(ch=ch, part="end"),
      "unlockRelationshipLevel": ch + 1, "gameMode": 1 if ch == 1 else 0, "gameCost": cost("ITEM", "1007010", 1),
      "gameTargetScore": 500 if ch == 1 else 0, "gameScoreEarn": 10, "phase2Score": 250 if ch == 1 else 0, "completeReward": [gems(50 * ch)]}
     for a in ("A1", "A2") for ch in (1, 2, 3)])
