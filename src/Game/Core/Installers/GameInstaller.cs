@@ -314,6 +314,8 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IPlayerPrefs>(sp => sp.GetRequiredService<PlayerPrefsManager>());
         b.Services.TryAddSingleton<ITriggerPackages>(sp => sp.GetRequiredService<UserPackageManager>());
         b.Services.TryAddSingleton(sp => new Game.Ui.Figures.HeroFigures(sp.GetService<HeroSettingManager>()));
+        b.Services.TryAddSingleton(sp => new Game.Screens.Story.Companion.CompanionLooks(sp.GetRequiredService<ApostleSettingManager>(),
+            sp.GetRequiredService<AVGSettingManager>(), sp.GetRequiredService<AVGConversationSettingManager>(), sp.GetService<HeroSettingManager>()));
         b.Services.TryAddSingleton<Game.Ui.Theme.IArtSource>(sp => sp.GetRequiredService<Game.Ui.Figures.HeroFigures>());
         b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>(), sp.GetService<Game.Ui.Figures.HeroFigures>()));
         b.Services.TryAddSingleton<IUserSouls>(sp => sp.GetRequiredService<UserSoulManager>());

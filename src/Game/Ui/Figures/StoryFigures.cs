@@ -3,6 +3,8 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Ui;
+using Game.Data.Progression;
+using Game.Settings;
 using Game.Ui.Common;
 
 namespace Game.Ui.Figures;
@@ -21,6 +23,14 @@ public static class StoryFigures
 
     static readonly ConcurrentDictionary<FigureLook, SkeletonData> Portraits = new();
     static readonly ConcurrentDictionary<string, SkeletonData> Scenes = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A story character's look: a hero's from its settings row, any other character's from its id alone. The companion
+    /// screens draw a companion with the look of the character her stories speak as.
+    /// </summary>
+    public static FigureLook CharacterLook(string id, HeroSettingManager? heroes) =>
+        heroes?.GetSetting(id) is { } row ? FigureLook.Hero(row) with { Id = id }
+            : FigureLook.Hero(id, Campsite.OLYMPUS, HeroRarity.SSR, HeroType.WARRIOR, StableHash(id) % 2 == 0 ? HeroGender.F : HeroGender.M);
 
     /// <summary>The portrait skeleton of a look: the hero's own with the story's head bone and backdrop slot added.</summary>
     public static SkeletonData PortraitData(FigureLook look) => Portraits.GetOrAdd(look, l =>

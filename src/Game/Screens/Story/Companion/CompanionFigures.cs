@@ -8,6 +8,7 @@ using Game.Core;
 using Game.Core.Resources;
 using Game.Data.Progression;
 using Game.Screens.Story.Player;
+using Game.Settings;
 using Game.Ui.Figures;
 using Game.Ui.Theme;
 using R3;
@@ -15,9 +16,10 @@ using R3;
 namespace Game.Screens.Story.Companion;
 
 /// <summary>
-/// The companion's figures: the bundle of a path when the downloaded assets hold it, else the generated figure seeded
-/// by the companion id. The home figure loops "idle" and takes taps; a tap-game pose adds a reaction per touch area
-/// (entered through "_in" and left through "_out" where it has them), sound events, the touch areas and a backdrop.
+/// The companion's figures: the bundle of a path when the downloaded assets hold it, else the generated figure of her
+/// look (<see cref="CompanionLooks"/>: the hero her stories, team and hero pages show). The home figure loops "idle"
+/// and takes taps; a tap-game pose adds a reaction per touch area (entered through "_in" and left through "_out" where
+/// it has them), sound events, the touch areas and a backdrop.
 /// </summary>
 public static class CompanionFigures
 {
@@ -53,17 +55,11 @@ public static class CompanionFigures
             });
     }
 
-    static FigureLook Look(string id, int stance = 0)
-    {
-        var seed = StoryFigures.StableHash(id);
-        return new FigureLook("S" + id, FigureKind.Hero, (Campsite)(seed % 4), HeroRarity.UR, (HeroType)(seed / 4 % 5), HeroGender.F, Stance: stance);
-    }
-
-    /// <summary>The home figure: a root named id4 holding the generated figure, tapped through its pointer trigger.</summary>
-    public static Node Home(string id)
+    /// <summary>The home figure: a root named id4 holding the generated figure of the look, tapped through its pointer trigger.</summary>
+    public static Node Home(string id, FigureLook look)
     {
         var root = new Node(Id4(id)) { Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(300, 640) };
-        var data = FigureGenerator.Skeleton(Look(id));
+        var data = FigureGenerator.Skeleton(look);
         var figure = new Node("Figure")
         {
             AnchorMin = new Vector2(0.5f, 0), AnchorMax = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(data.Width, data.Height),
@@ -76,16 +72,16 @@ public static class CompanionFigures
         return root;
     }
 
-    static readonly Dictionary<string, SkeletonData> PoseData = new(StringComparer.Ordinal);
+    static readonly Dictionary<(string id, int pose, FigureLook look), SkeletonData> PoseData = new();
 
-    /// <summary>The skeleton of a pose: the figure's body with the reactions, their transitions and "PlaySound" events.</summary>
-    public static SkeletonData PoseSkeleton(string id, int pose)
+    /// <summary>The skeleton of a pose: the look's body in the pose's stance with the reactions, their transitions and "PlaySound" events.</summary>
+    public static SkeletonData PoseSkeleton(string id, int pose, FigureLook look)
     {
-        var key = id + "/" + pose;
+        var key = (id, pose, look);
         lock (PoseData)
         {
             if (PoseData.TryGetValue(key, out var cached)) return cached;
-            var body = FigureGenerator.Skeleton(Look(id, pose <= 1 ? 0 : 2));
+            var body = FigureGenerator.Skeleton(look with { Stance = pose <= 1 ? 0 : 2 });
             var anims = new Dictionary<string, AnimationData>(StringComparer.Ordinal);
             AnimationData Copy(string from, string name, float? duration = null, params (float t, string sound)[] sounds)
             {
@@ -123,11 +119,11 @@ public static class CompanionFigures
     /// A tap-game pose: a full-screen root named as the bundle's template, the backdrop, the figure on it and the
     /// touch areas over its head, hand and shoulder.
     /// </summary>
-    public static Node Pose(string id, int chapter, int pose)
+    public static Node Pose(string id, int chapter, int pose, FigureLook look)
     {
         var root = new Node(string.Format(CultureInfo.InvariantCulture, "{0}_Ch{1}_Play_Lv{2}", id, chapter, pose));
         root.Stretch();
-        var data = PoseSkeleton(id, pose);
+        var data = PoseSkeleton(id, pose, look);
         var figure = new Node("Figure") { AnchorMin = new Vector2(0.5f, 0.1f), AnchorMax = new Vector2(0.5f, 0.1f), Pivot = new Vector2(0.5f, 0) };
         figure.SizeDelta = new Vector2(data.Width, data.Height);
         figure.LocalScale = new Vector2(PoseScale);
@@ -151,6 +147,29 @@ public static class CompanionFigures
         node.Stretch();
         node.AddComponent(new ThemedImage { Art = SecretaryParts.SceneBackdrop("secretary_" + id), RaycastTarget = false });
         return node;
+    }
+}
+
+/// <summary>
+/// Who each companion is drawn as: the character who speaks her introduction story, with the look the story player gives
+/// that character (a hero's from its row); a companion whose story names no one keeps a look seeded by her own id.
+/// </summary>
+public sealed class CompanionLooks(ApostleSettingManager apostles, AVGSettingManager stories, AVGConversationSettingManager lines, HeroSettingManager? heroes = null)
+{
+    /// <summary>The first character of her introduction's lines; null when her row or that story is unknown or no line has one.</summary>
+    public string? CharacterId(string apostleId)
+    {
+        if (stories.GetAVGSetting(apostles.GetSetting(apostleId)?.introAVG) is not { } story) return null;
+        foreach (var id in story.conversationIds ?? [])
+            if (lines.GetAVGConversationSetting(id)?.characterId is { } character && !StoryText.CanSkipLoadCharacter(character)) return character;
+        return null;
+    }
+
+    public FigureLook Look(string apostleId)
+    {
+        if (CharacterId(apostleId) is { } character) return StoryFigures.CharacterLook(character, heroes);
+        var seed = StoryFigures.StableHash(apostleId);
+        return new FigureLook("S" + apostleId, FigureKind.Hero, (Campsite)(seed % 4), HeroRarity.UR, (HeroType)(seed / 4 % 5), HeroGender.F);
     }
 }
 

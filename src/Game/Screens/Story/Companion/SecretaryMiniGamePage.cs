@@ -28,7 +28,7 @@ namespace Game.Screens.Story.Companion;
 /// to the server in batches (every 5 s, at a target, at close); the companion reacts and speaks as the player taps.
 /// </summary>
 public sealed partial class SecretaryMiniGamePage(UIManager uiManager, AVGManager aVGManager, UserApostleManager userApostleManager,
-    UserItemManager userItemManager, NewbieTutorialManager newbieTutorialManager, PendingRequests pending) : PageContainer(uiManager)
+    UserItemManager userItemManager, NewbieTutorialManager newbieTutorialManager, PendingRequests pending, CompanionLooks looks) : PageContainer(uiManager)
 {
     public const float BatchSeconds = 5f, FlashDuration = 2f;
 
@@ -120,7 +120,7 @@ public sealed partial class SecretaryMiniGamePage(UIManager uiManager, AVGManage
         _spineLoad?.Dispose();
         var path = CompanionFigures.PosePath(apostleId, chapter, pose);
         bool arrived = false;
-        _spineLoad = CompanionFigures.Load(path, "", () => CompanionFigures.Pose(apostleId, chapter, pose)).Take(1).Subscribe(made =>
+        _spineLoad = CompanionFigures.Load(path, "", () => CompanionFigures.Pose(apostleId, chapter, pose, looks.Look(apostleId))).Take(1).Subscribe(made =>
         {
             arrived = true;
             if (IsGone || spineHolder == null)

@@ -25,7 +25,7 @@ namespace Game.Screens.Story.Companion;
 /// the chat, gift and date sub-pages (one at a time, the back button leaves it first) and the rise popup on a rise.
 /// </summary>
 public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManager userApostleManager, NewbieTutorialManager newbieTutorialManager,
-    PendingRequests pending, IServiceProvider services) : PageContainer(uiManager), ISecretaryPage
+    PendingRequests pending, IServiceProvider services, CompanionLooks looks) : PageContainer(uiManager), ISecretaryPage
 {
     public const float DIALOG_DISPLAY_TIME = 15f, GREETING_COOLDOWN = 20f;
     public const float ZoomTime = 0.3f;
@@ -128,12 +128,12 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
         greetingDialogDisposable = Observable.Timer(period, period, Loop.TimeProvider).Subscribe(_ => PlayGreetingConversation()).AddTo(this);
     }
 
-    /// <summary>The figure: the companion's bundle, or its generated figure; a tap on the main group resets it to "idle" and greets.</summary>
+    /// <summary>The figure: the companion's bundle, or the generated figure of her hero; a tap on the main group resets it to "idle" and greets.</summary>
     public void SetSpine(string secretaryId)
     {
         _spineLoad?.Dispose();
         var id4 = CompanionFigures.Id4(secretaryId);
-        _spineLoad = CompanionFigures.Load(CompanionFigures.HomePath(secretaryId), id4, () => CompanionFigures.Home(secretaryId)).Take(1).Subscribe(made =>
+        _spineLoad = CompanionFigures.Load(CompanionFigures.HomePath(secretaryId), id4, () => CompanionFigures.Home(secretaryId, looks.Look(secretaryId))).Take(1).Subscribe(made =>
         {
             if (IsGone || spineHolder == null)
             {

@@ -242,10 +242,7 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
         objects[key] = obj;
     }
 
-    FigureLook LookOf(string id) =>
-        heroSettingManager?.GetSetting(id) is { } row ? FigureLook.Hero(row) with { Id = id }
-            : FigureLook.Hero(id, Game.Data.Progression.Campsite.OLYMPUS, Game.Data.Progression.HeroRarity.SSR,
-                Game.Data.Progression.HeroType.WARRIOR, StoryFigures.StableHash(id) % 2 == 0 ? Game.Data.Progression.HeroGender.F : Game.Data.Progression.HeroGender.M);
+    FigureLook LookOf(string id) => StoryFigures.CharacterLook(id, heroSettingManager);
 
     /// <summary>Loads the sounds that the CG's "Play" events name, from "/sfx/" and from "/voice/".</summary>
     void PreloadSpineAudio(SkeletonGraphic skeleton)
