@@ -88,6 +88,6 @@ public sealed class TutorialWindowTests(GameWindowFixture window)
         int width = GameWindowFixture.Height * 9 / 16;
         var png = new PngPixels(picture);
         var black = (double)png.Count(0, 0, width, png.Height, c => c.R < 12 && c.G < 12 && c.B < 12) / (width * png.Height);
-        return (DrawnShare.Of(picture, screenWidth: width, reach: 6, threshold: 40), black);
+        return (DrawnShare.Of(picture, screenWidth: width, reach: 6, threshold: CheckSheetPicturesAttribute.ShapeStep), black);
     }
 }

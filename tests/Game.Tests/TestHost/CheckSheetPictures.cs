@@ -23,6 +23,13 @@ public sealed class CheckSheetPicturesAttribute : BeforeAfterTestAttribute
     /// </summary>
     public const double MinDrawn = 0.01;
 
+    /// <summary>
+    /// The step of colour (the channels' differences summed) between pixels 6 apart that marks a shape's edge. A blank
+    /// frame has none at any step; a lesson's dim leaves the page under it at a fraction of its contrast, a dark figure on
+    /// dark hills a few edges of 20 to 40.
+    /// </summary>
+    public const int ShapeStep = 20;
+
     public override void Before(MethodInfo methodUnderTest)
     {
         SheetFolder.Watching.Value = new();
@@ -37,7 +44,7 @@ public sealed class CheckSheetPicturesAttribute : BeforeAfterTestAttribute
         foreach (var folder in SheetFolder.Watching.Value ?? [])
             foreach (var picture in folder.Saved().Order())
             {
-                var drawn = DrawnShare.Of(picture, reach: 6, threshold: 40);
+                var drawn = DrawnShare.Of(picture, reach: 6, threshold: ShapeStep);
                 if (drawn < MinDrawn) failures.Add($"{picture}: nothing drawn below its header ({drawn:P2})");
             }
         SheetFolder.Watching.Value = null;
