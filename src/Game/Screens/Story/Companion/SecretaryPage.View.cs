@@ -81,7 +81,8 @@ public sealed partial class SecretaryPage
         page.dateGroup = dateNode;
         page.secretaryDatePage = dateNode.GetComponent<SecretaryDatePage>();
 
-        (page.logbox, page.logboxText) = SecretaryParts.LogBox(main, 200);
+        // Her words stand apart from the menus: with them hidden for a look at her, a tap on her still answers.
+        (page.logbox, page.logboxText) = SecretaryParts.LogBox(root, 200);
         var header = PageParts.Header(root, page, "");
         page.pageTitle = header;
         page.backButton = header.Node.Parent!.Find("BackButton");

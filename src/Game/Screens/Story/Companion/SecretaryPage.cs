@@ -181,6 +181,7 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
         if (pageTitle != null) pageTitle.Value = Localization.Get(titleKey);
         mainGroup?.SetActive(false);
         SetSpineTappable(false);
+        logbox?.SetActive(false);
         currentPage = sub;
         sub.SetActive(true);
         setup();

@@ -58,6 +58,33 @@ public sealed class CompanionPageTests : IDisposable
         Assert.Equal(1, backs);
     }
 
+    // What a player sees of a node: the fades of the groups it stands in, multiplied.
+    static float Seen(Engine.Core.Node node)
+    {
+        float alpha = 1;
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<Engine.Ui.FadeGroup>() is { Enabled: true } g) alpha *= g.Alpha;
+        return alpha;
+    }
+
+    [Fact]
+    public void With_the_menus_hidden_for_a_look_at_her_a_tap_on_her_shows_her_words_and_a_sub_page_puts_them_away()
+    {
+        var page = _w.Open();
+        _w.Host.Click("ZoomButton");
+        _w.Host.RunFrames(60);
+        Assert.True(Seen(page.mainGroup!) < 0.01f);
+        page.logbox!.SetActive(false);
+        _w.Host.Click(page.spineObject!);
+        _w.Host.RunFrames(2);
+        Assert.True(page.logbox.ActiveInHierarchy);
+        Assert.Equal(1f, Seen(page.logbox));
+        page.FadeIn();
+        _w.Host.RunFrames(60);
+        _w.Host.Click("ChatButton");
+        Assert.False(page.logbox.ActiveSelf);
+    }
+
     [Fact]
     public void The_figure_takes_taps_only_with_the_main_group_up_and_each_tap_says_a_new_line()
     {
