@@ -650,6 +650,21 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void What_a_time_step_shows_once_is_tapped_into_at_once_before_anything_claims_it()
+    {
+        // The sale's result shows once only: walked to again from a fresh start, its time step brings it no more. The
+        // ranking it opens is tapped into while the crawl stands on the result, as a fight's result is.
+        using var screen = new SmallScreen(Seed.Timed, resultOnce: true);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = TimeSpan.FromSeconds(2) });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var ranking = Assert.Single(crawl.States, s => s.Templates == "Shop > Result > Ranking");
+        Assert.Equal(Fates.TappedInto, ranking.Fate);
+        Assert.Contains(crawl.Taps, t => t.From == ranking.Id && t.Control.EndsWith("RankingCloseButton", StringComparison.Ordinal));
+        Assert.DoesNotContain(crawl.States, s => s.Fate == Fates.NotReached);
+    }
+
+    [Fact]
     public void Past_a_time_step_a_state_is_reached_again_on_the_way_in_the_world_that_step_moved()
     {
         // The ranking's week tab gives it another look: the ranking is reached again from the result its close leads
@@ -912,10 +927,13 @@ public sealed class CrawlerSelfTests
         // close opens the second, if any.
         // saleTab: the shop's 特價 tab hides its buy, a view of the shop with no control of its own.
         // rankingWeeks: the ranking has a tab of the week's, another look of it, and opens on the day's.
+        // resultOnce: the sale's result, claimed as it shows, stays claimed in the save: a fresh start's clock ends the
+        // sale with no result.
         public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null,
-            bool saleTab = false, bool rankingWeeks = false)
+            bool saleTab = false, bool rankingWeeks = false, bool resultOnce = false)
         {
             _seed = seed;
+            _resultOnce = resultOnce;
             _saleTab = saleTab;
             _rankingWeeks = rankingWeeks;
             _split = split;
@@ -930,7 +948,8 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks;
+        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks, _resultOnce;
+        bool _resultShown;
         readonly (long Granted, long[] Shown)? _split;
         Node _pause = null!;
         Node _reward = null!;
@@ -1756,7 +1775,7 @@ public sealed class CrawlerSelfTests
         {
             if (!Has(Seed.Timed)) return false;
             Passes++;
-            if (!_ended && _shop.ActiveSelf) _result.SetActive(true);
+            if (!_ended && _shop.ActiveSelf && !(_resultOnce && _resultShown)) _result.SetActive(_resultShown = true);
             _ended = true;
             Loop.RunFrames(1, 1f / 60f);
             return true;

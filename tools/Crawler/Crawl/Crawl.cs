@@ -192,7 +192,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             var filled = Filled();
             var tried = controls.Where(c => _tried.Contains(TriedKey(state, c, filled))).ToList();
             // On a fight's screens, its ways out go last: the rest are tapped while the crawl can still step back to them.
-            if (WithinFight(state)) controls = controls.OrderBy(FightOrder).ToList();
+            if (WithinFollowed(state)) controls = controls.OrderBy(FightOrder).ToList();
             var untried = controls.Where(c => !_tried.Contains(TriedKey(state, c, filled))).ToList();
             // A view of its own whose every control was tapped on other views of its screens (a tab whose list has the same
             // rows as another's, a page with fewer buttons) gets its own tap now, not only once every state has had its
@@ -416,11 +416,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // The tap found this state: its record names it.
                 if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
-                if (_fight == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
-                // Another look of the fight's own screens (its speed switched) is no screen it led on to.
-                else if (added.Templates != state.Templates) FollowOn(added, queue, wayHome: false);
+                if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
+                // Another look of the fight's own screens (its speed switched) is no screen it led on to; another look of
+                // what a time step showed (a tab of its result) is one of its views.
+                else if (added.Templates != state.Templates || _followedStands) FollowOn(added, queue, wayHome: false);
             }
-            if (fight != null) FollowFight(fight, queue);
+            if (fight != null) FollowAtOnce(fight, queue);
             else FollowGrant(stepPath);
             CheckStale(state, control, beforeTap, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
@@ -453,25 +454,26 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     /// <summary>
-    /// A tap that asked the server for something and opened screens of their own that play by themselves or owe a grant (a
-    /// fight, a draw's show) may be there once only (a stage's unlock, fought once): what it opened is explored at once, as
-    /// a player watches his fight, and so is each state found from there on (its result, the rewards popup after it) while
-    /// the crawl still stands on it, up to <see cref="FollowDepth"/> steps on from the tap, before the crawl goes back to
-    /// the screen the fight was started from.
+    /// What may be there once only is explored at once, and so is each state found from there on while the crawl still
+    /// stands on it, up to <see cref="FollowDepth"/> steps on, before the crawl goes back to the screen it was opened from:
+    /// the screens of their own that a tap asking the server for something opened, that play by themselves or owe a grant
+    /// (a fight, a draw's show: a stage's unlock is fought once), watched as a player watches his fight; and what a time
+    /// step opened (an event's result, claimed as it shows: a fresh start's clock brings it no more).
     /// </summary>
-    void FollowFight(State fight, Frontier queue)
+    void FollowAtOnce(State opened, Frontier queue, bool stands = false)
     {
-        _fight = fight.Path;
+        _followed = opened.Path;
+        _followedStands = stands;
         try
         {
-            FollowOn(fight, queue);
+            FollowOn(opened, queue);
             // What was found on from it but not explored at once (a state the crawl had left by then).
-            while (!OutOfBudget && queue.TakeOut(s => WithinFight(s), _now.Key) is { } next) Explore(next, queue, inside: true);
+            while (!OutOfBudget && queue.TakeOut(s => WithinFollowed(s), _now.Key) is { } next) Explore(next, queue, inside: true);
             // What the fight gave, said on none of its screens explored, may be said as they are left (the page it was
             // started from, a rewards popup over it): the way home from where its exploring ended is walked along them.
-            if (!OutOfBudget && !AtHome() && _grants.Any(g => g.Along && Extends(fight.Path, g.Path))) TapHome(fight.Path);
+            if (!OutOfBudget && !AtHome() && _grants.Any(g => g.Along && Extends(opened.Path, g.Path))) TapHome(opened.Path);
         }
-        finally { _fight = null; }
+        finally { _followed = null; _followedStands = false; }
     }
 
     // A way out of one of a fight's screens (the skip, a pause's 繼續) goes after the rest, and what gives the fight up (a
@@ -489,19 +491,22 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     [GeneratedRegex(@"^\W*放棄(戰鬥|挑戰)?\W*$")]
     private static partial Regex GiveUpLabel();
 
-    // The path of the fight being followed; null when none is.
-    IReadOnlyList<string>? _fight;
+    // The path of the fight (or time step) being followed; null when none is.
+    IReadOnlyList<string>? _followed;
+    // Whether what is followed stands still (a time step's result, not a fight's field that plays on): its states may be
+    // walked to again in the world the step moved.
+    bool _followedStands;
 
     // Steps on from a fight's tap whose states are explored as it is followed: the fight, its result, the pages after.
     const int FollowDepth = 6;
 
-    bool WithinFight(State state) => _fight != null && Extends(state.Path, _fight) && state.Path.Count - _fight.Count < FollowDepth;
+    bool WithinFollowed(State state) => _followed != null && Extends(state.Path, _followed) && state.Path.Count - _followed.Count < FollowDepth;
 
-    // A state found while a fight is followed, the crawl standing on it: explored now, before the crawl leaves it.
+    // A state found while a fight (or a time step) is followed, the crawl standing on it: explored now, before the crawl leaves it.
     void FollowOn(State state, Frontier queue, bool wayHome = true)
     {
-        if (state.Fate != Fates.Queued || !WithinFight(state) || OutOfBudget || queue.TakeOut(s => s == state) == null) return;
-        options.Progress?.WriteLine($"  following the fight into state {state.Id}");
+        if (state.Fate != Fates.Queued || !WithinFollowed(state) || OutOfBudget || queue.TakeOut(s => s == state) == null) return;
+        options.Progress?.WriteLine($"  following on into state {state.Id}");
         Explore(state, queue, inside: true, wayHome);
     }
 
@@ -733,7 +738,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Input.Release();
         if (control.Kind == "input") TypeInto(control);
         Settle();
-        if (_fight != null) AwaitStill();
+        if (_followed != null) AwaitStill();
         _glimpsed = target.TextsGlimpsed();
         // What the screens now say may be a grant's, shown once its battle or show has played out.
         SeeGrants(TextsNow().Concat(_glimpsed).ToList());
@@ -917,7 +922,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // A player who has tried every control of a screen may also just wait: what the server's timed updates then bring
     // (an event's end, its result) is a state of its own when it shows other screens; when it shows the same, time
-    // passing did nothing here, which is no fault. Once a stack of screens, on paths that moved no clock yet.
+    // passing did nothing here, which is no fault. Once a stack of screens, on paths that moved no clock yet. What it
+    // shows is followed at once (outside a fight being followed): walked to again from a fresh start, it may be gone.
     void PassTimeOn(State state, Frontier queue)
     {
         if (options.PassTime == null || OutOfBudget || MovedBy(state.Path).Length > 0 || _timeRestarts >= options.TimeRestarts) return;
@@ -927,7 +933,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         PassTimeHere(state.Templates, path);
         _moved = string.Join("\n", path);
         var after = Look();
-        if (after.Templates != before.Templates && !_states.ContainsKey(after.Key)) Admit(Add(after, path), queue);
+        if (after.Templates == before.Templates || _states.ContainsKey(after.Key)) return;
+        var opened = Add(after, path);
+        Admit(opened, queue);
+        if (_followed == null) FollowAtOnce(opened, queue, stands: true);
     }
 
     void PassTimeHere(string templates, IReadOnlyList<string> path)
@@ -1081,8 +1090,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         _walked = false;
         // The screens of a fight being followed are not walked to again (the fight may be there once), nor stepped back
         // from (a step back from a popup over its result would leave the result too): they are where the crawl stands,
-        // the field's look moving on as the fight plays.
-        if (WithinFight(state)) return _now.Templates == state.Templates;
+        // the field's look moving on as the fight plays. A time step's stand still: they are reached as any.
+        if (WithinFollowed(state) && !_followedStands) return _now.Templates == state.Templates;
         var moved = MovedBy(state.Path);
         if (moved == _moved)
         {
@@ -1388,7 +1397,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             walked?.Add(back.ToString());
             // The way home from a fight being followed passes its result (a look of it known from another fight, so no
             // state of its own): what the fight gave is looked for there too.
-            if (_fight != null && walked != null && Extends(walked, _fight)) _at = walked;
+            if (_followed != null && walked != null && Extends(walked, _followed)) _at = walked;
             Tap(back, "home");
             var events = TakeEvents();
             CheckErrors(events, _now.Templates, walked ?? []);
@@ -1402,7 +1411,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (AtHome()) return true;
             // Found on the way home from a fight being followed (its result, once its skips are tapped): explored before
             // the way home goes on from wherever that left the crawl.
-            if (onTheWay != null && _queue != null && WithinFight(onTheWay))
+            if (onTheWay != null && _queue != null && WithinFollowed(onTheWay))
             {
                 FollowOn(onTheWay, _queue);
                 // Where that exploring left the crawl is no step of a path from the state the way home began on.

@@ -194,7 +194,7 @@ public sealed partial class Crawl
                 || g.Along && g.Class == FaultClass.ShownAgainstGranted && g.Amounts.Any(a => ShownInParts(g.Seen, a))) { _grants.RemoveAt(i); continue; }
             // A fight being followed is explored screen by screen (its pause, its speed) before it ends: its depth is no
             // measure of how far on its word should have come; the fight's screens all explored, it is judged then.
-            if (g.Along && _fight != null && Extends(g.Path, _fight)) continue;
+            if (g.Along && _followed != null && Extends(g.Path, _followed)) continue;
             if (g.Along ? _at!.Count - g.Path.Count >= GrantDepth : g.TapsLeft <= 1)
             {
                 _grants.RemoveAt(i);
