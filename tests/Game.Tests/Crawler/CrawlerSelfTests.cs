@@ -883,10 +883,36 @@ public sealed class CrawlerSelfTests
         crawl.PlayThrough();
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         Assert.True(screen.TutorialDone());
-        // Its line's 繼續 first, then the icon it points at; the home page it ends on is the walk's last state.
-        Assert.Equal(["LessonNext", "LessonPoint"], crawl.Taps.Select(t => t.Control.Split('/')[^1]));
+        // Its line's 繼續 first, then the icon it points at (a tap on its shade beside them, a player's too, does
+        // nothing); the home page it ends on is the walk's last state.
+        Assert.Equal(["LessonNext", "LessonPoint"], crawl.Taps.Select(t => t.Control.Split('/')[^1]).Where(c => !c.StartsWith(Control.Outside, StringComparison.Ordinal)));
         Assert.Equal(["Home > Lesson", "Home"], crawl.States.Select(s => s.Templates).Distinct());
-        Assert.Equal(["LessonNext", "LessonPoint"], crawl.States.Last().Path.Select(p => p.Split('/')[^1]));
+        Assert.Equal(["LessonNext", "LessonPoint"], crawl.States.Last().Path.Select(p => p.Split('/')[^1]).Where(c => !c.StartsWith(Control.Outside, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void What_else_a_lesson_lets_the_player_tap_is_tapped_once_on_the_way_and_the_lesson_goes_on()
+    {
+        using var screen = new SmallScreen(Seed.Lesson, lessonAsides: true);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 100, Time = TimeSpan.FromMinutes(2) });
+        crawl.PlayThrough();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.True(screen.TutorialDone());
+        string TemplatesOf(int id) => crawl.States.First(s => s.Id == id).Templates;
+        var taps = crawl.Taps.Select(t => (Control: t.Control.Split('/')[^1], From: TemplatesOf(t.From))).ToList();
+        // The line's 紀錄 and the popup it opens (closed by its own way out), then its 跳過, which moves the lesson on
+        // as 繼續 would: its 繼續 is then gone, and the pointed icon ends the lesson.
+        Assert.Contains(("LessonLog", "Home > Lesson"), taps);
+        Assert.Contains(("LessonLogClose", "Home > Lesson > LessonLog"), taps);
+        Assert.Single(taps, t => t.Control == "LessonSkip");
+        Assert.DoesNotContain(taps, t => t.Control == "LessonNext");
+        Assert.Equal("LessonPoint", taps[^1].Control);
+        // Once a view of the lesson: the log again on the pointer's view, never twice on one (the popup's close is the
+        // way back each time it opens).
+        string ViewOf(int id) => crawl.States.First(s => s.Id == id).View;
+        Assert.All(crawl.Taps.Where(t => TemplatesOf(t.From) == "Home > Lesson").GroupBy(t => (ViewOf(t.From), t.Control)), g => Assert.Single(g));
+        // Every look of the lesson has its view, as any state's: the merge counts the lesson's views with the crawls'.
+        Assert.All(crawl.States, s => Assert.NotEqual("", s.View));
     }
 
     [Fact]
@@ -900,7 +926,7 @@ public sealed class CrawlerSelfTests
         Assert.Equal("Home > Lesson", stop.Templates);
         Assert.Contains("lesson goes no further", stop.Detail, StringComparison.Ordinal);
         Assert.Contains("LessonPoint", stop.Detail, StringComparison.Ordinal);
-        Assert.StartsWith("LessonNext", stop.Path[0].Split('/')[^1], StringComparison.Ordinal);
+        Assert.StartsWith("LessonNext", stop.Path.First(p => !p.StartsWith(Control.Outside, StringComparison.Ordinal)).Split('/')[^1], StringComparison.Ordinal);
         // Stopped, not walked on to its budget's end: the tries it allows, then the fault.
         Assert.True(crawl.TapCount < 100, $"{crawl.TapCount} taps");
     }
@@ -927,12 +953,15 @@ public sealed class CrawlerSelfTests
         // close opens the second, if any.
         // saleTab: the shop's 特價 tab hides its buy, a view of the shop with no control of its own.
         // rankingWeeks: the ranking has a tab of the week's, another look of it, and opens on the day's.
+        // lessonAsides: the lesson's line has a 紀錄 beside its 繼續, opening the lines read so far, and a 跳過 that goes
+        // on to the pointed icon as 繼續 does.
         // resultOnce: the sale's result, claimed as it shows, stays claimed in the save: a fresh start's clock ends the
         // sale with no result.
         public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null,
-            bool saleTab = false, bool rankingWeeks = false, bool resultOnce = false)
+            bool saleTab = false, bool rankingWeeks = false, bool lessonAsides = false, bool resultOnce = false)
         {
             _seed = seed;
+            _lessonAsides = lessonAsides;
             _resultOnce = resultOnce;
             _saleTab = saleTab;
             _rankingWeeks = rankingWeeks;
@@ -948,7 +977,7 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks, _resultOnce;
+        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks, _lessonAsides, _resultOnce;
         bool _resultShown;
         readonly (long Granted, long[] Shown)? _split;
         Node _pause = null!;
@@ -1019,7 +1048,7 @@ public sealed class CrawlerSelfTests
         public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
 
         // The lesson over home: a line with its 繼續, then a line that points at an icon; the icon ends it.
-        Node _lesson = null!;
+        Node _lesson = null!, _lessonLog = null!;
         List<Node> _pages = new();
         public bool TutorialDone() => !_lesson.ActiveSelf;
 
@@ -1217,6 +1246,15 @@ public sealed class CrawlerSelfTests
                 UI.Text("LessonLine", "歡迎來到大廳", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
                 UI.Button("LessonNext", "繼續").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70),
                 UI.Button("LessonPoint", null, new Color(230, 190, 80)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 120).Active(false));
+            if (_lessonAsides)
+            {
+                UI.Button("LessonLog", "紀錄").Anchor(AnchorPreset.Center).Pos(-250, -400).Size(160, 70).Under(lesson.Node);
+                UI.Button("LessonSkip", "跳過").Anchor(AnchorPreset.Center).Pos(250, -400).Size(160, 70).Under(lesson.Node);
+            }
+            var lessonLog = UI.Node("LessonLogPopup").Fill().Active(false).Children(
+                UI.Image("LessonLogBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("LessonLogLine", "歡迎來到大廳", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 50),
+                UI.Button("LessonLogClose", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             if (Has(Seed.Categories))
             {
                 // Categories of a list: the chosen one wears its mark under its words; a tap on the other moves it there.
@@ -1269,7 +1307,7 @@ public sealed class CrawlerSelfTests
                 UI.Image("RankingWeek", new Color(200, 160, 60)).Anchor(AnchorPreset.Center).Pos(0, 250).Size(300, 40).Active(false).Under(ranking.Node);
             }
             if (_saleTab) UI.Button("SaleTab", "特價").Anchor(AnchorPreset.Center).Pos(0, 200).Size(200, 70).Under(shop.Node);
-            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, reward, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
+            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, reward, help, daily, lesson, lessonLog }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
             _pages = pages.Select(p => p.Node).ToList();
             for (int k = 0; k < _pages.Count; k++)
             {
@@ -1290,12 +1328,21 @@ public sealed class CrawlerSelfTests
             }
             _lesson = lesson.Node;
             var line = lesson.Node.Find("LessonLine")!.GetComponent<Text>()!;
-            On(lesson.Node, "LessonNext", () =>
+            void PointOn()
             {
                 line.Value = "點擊圖示前往商店";
                 lesson.Node.Find("LessonNext")!.SetActive(false);
                 lesson.Node.Find("LessonPoint")!.SetActive(true);
-            });
+                lesson.Node.Find("LessonSkip")?.SetActive(false);
+            }
+            On(lesson.Node, "LessonNext", PointOn);
+            _lessonLog = lessonLog.Node;
+            if (_lessonAsides)
+            {
+                On(lesson.Node, "LessonSkip", PointOn);
+                On(lesson.Node, "LessonLog", () => _lessonLog.SetActive(true));
+                On(lessonLog.Node, "LessonLogClose", () => _lessonLog.SetActive(false));
+            }
             On(lesson.Node, "LessonPoint", () => { if (!Has(Seed.LessonStuck)) _lesson.SetActive(false); });
             _daily = daily.Node;
             On(daily.Node, "DailyCloseButton", () => _daily.SetActive(false));
@@ -1669,6 +1716,7 @@ public sealed class CrawlerSelfTests
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             if (_lesson.ActiveSelf) layers.Add(new Layer("Lesson", [_lesson], true));
+            if (_lessonLog.ActiveSelf) layers.Add(new Layer("LessonLog", [_lessonLog], true));
             foreach (var page in _pages.Where(p => p.ActiveSelf)) layers.Add(new Layer(page.Name, [page], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;

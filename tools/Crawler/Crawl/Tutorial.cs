@@ -19,7 +19,7 @@ public sealed partial class Crawl
         _home = Look();
         CheckErrors(TakeEvents(), _home.Templates, []);
         var path = new List<string>();
-        var state = Add(_home, path);
+        var state = StateOf(_home, path);
         int still = 0, same = 0;
         while (!OutOfBudget && !target.TutorialDone())
         {
@@ -64,8 +64,10 @@ public sealed partial class Crawl
             }
             // Back at a look the walk has tapped on before (a choice that came round again): the next way on.
             int before = _tappedOn.GetValueOrDefault(state.Key);
-            _tappedOn[state.Key] = before + 1;
             var control = candidates[before % candidates.Count];
+            // What else a player can tap on a view of the lesson is tapped once, before its way on.
+            if (TapAsides(ref state, control, path)) { still = same = 0; continue; }
+            _tappedOn[state.Key] = before + 1;
             var (next, _) = TapAndJudge(state, control);
             still = 0;
             path.Add(control.ToString());
@@ -75,8 +77,66 @@ public sealed partial class Crawl
         }
         if (!target.TutorialDone())
             AddFault(FaultClass.Trap, state.Templates, $"the new player's lesson was not over after {_tapCount} taps", path);
-        else if (!_states.ContainsKey(Look().Key)) Add(_now, path.ToList());
+        else
+        {
+            // A popup the lesson ends on (a chapter's reward over the map) takes the player's taps as any screen's.
+            state = StateOf(Look(), path);
+            if (_now.Layers.Count > 0 && _now.Layers[^1].IsPopup) TapAsides(ref state, null, path);
+        }
+        // A look passed by the lesson's taps (a line typing itself out, a battle's round) whose view was tapped into on
+        // another look is that view's other look.
+        foreach (var s in _states.Values.Where(s => s.Fate == Fates.PlayedThrough && _viewsTapped.Contains(s.View))) s.Fate = Fates.AnotherLook;
     }
+
+    // The views of the lesson whose other controls were tapped.
+    readonly HashSet<string> _asidesTapped = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The controls a player can tap on a view of the lesson besides its way on (a battle's skip, a report's tabs, a
+    /// story's log), each judged as any tap, once a view; what one opens over the look is tapped into as well (its ways
+    /// out last), then left by its way back, and the lesson goes on from wherever that leaves it. Never a text field, nor
+    /// a page's back or close, which would leave the lesson's page; a skip and an automatic play after the rest, since
+    /// they move the lesson on (a story's skip stops at its next choice). Whether the look was left for another (the
+    /// state then stands there).
+    /// </summary>
+    bool TapAsides(ref State state, Control? wayOn, List<string> path, int depth = 0)
+    {
+        if (state.View.Length == 0 || !_asidesTapped.Add(state.View)) return false;
+        var view = state.View;
+        var asides = _now.Controls.Where(c => c.Kind is not (Screen.Under or Screen.Disabled or "input") && c.Address != wayOn?.Address
+                && !(IsLeaving(c) && !MovesStoryOn(c) && !_now.Layers.Any(l => l.IsPopup && l.Template == c.Layer)))
+            .OrderBy(c => MovesStoryOn(c) ? 2 : IsLeaving(c) || c.Kind == Control.Outside ? 1 : 0).Select(c => c.Address).Distinct().ToList();
+        foreach (var address in asides)
+        {
+            if (OutOfBudget || target.TutorialDone() && wayOn != null) break;
+            if (Find(address) is not { } control) continue;
+            var (next, _) = TapAndJudge(state, control);
+            path.Add(control.ToString());
+            if (next != null && next.Key != state.Key) StateOf(next, path);
+            // What the tap opened over the look: its own controls, then its way back, judged as any.
+            if (Over(state) && depth < AsideDepth)
+            {
+                var opened = StateOf(_now, path);
+                TapAsides(ref opened, null, path, depth + 1);
+            }
+            for (int i = 0; i < BackStepsOnTheWay && Over(state); i++)
+            {
+                if (WayBack() is not { } back) break;
+                TapAndJudge(StateOf(_now, path), back);
+                path.Add(back.ToString());
+                Look();
+            }
+            if (_now.Templates != state.Templates) { state = StateOf(ReadIt(), path); return true; }
+            if (_now.Key != state.Key) state = StateOf(_now, path);
+        }
+        return state.View != view;
+    }
+
+    // Whether screens stand over the look's own (a popup it opened).
+    bool Over(State state) => _now.Templates.StartsWith(state.Templates + " > ", StringComparison.Ordinal);
+
+    // Screens opened over a look of the lesson whose controls are tapped in turn: a popup, and one it opens.
+    const int AsideDepth = 2;
 
     readonly Dictionary<string, int> _tappedOn = new(StringComparer.Ordinal);
 
@@ -115,6 +175,9 @@ public sealed partial class Crawl
                 CheckErrors(events, state.Templates, path.Append(step).ToList());
                 if (after.Key == state.Key) continue;
                 _taps.Add(new TapRecord(state.Id, step, "draw changed", _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, []));
+                // A drag is a player's tap on the look as any other.
+                state.Fate = Fates.TappedInto;
+                _viewsTapped.Add(state.View);
                 path.Add(step);
                 return after;
             }
@@ -126,7 +189,9 @@ public sealed partial class Crawl
     {
         if (_states.TryGetValue(screen.Key, out var known)) return known;
         var added = Add(screen, path.ToList());
-        added.Fate = Fates.PlayedThrough;
+        // Its view, as any state's: a line typing itself out is another look of the line it ends at.
+        added.View = ViewOf(screen.Templates, screen);
+        added.Fate = screen.Controls.Count == 0 ? Fates.NoControl : Fates.PlayedThrough;
         if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
         return added;
     }
@@ -174,6 +239,14 @@ public sealed partial class Crawl
 
     // The story's own controls beside its lines, which leave the lesson's story rather than play it.
     static bool Aside(Control c) => c.Node is { } n && (AsideName().IsMatch(n.Name) || LabelOf(c) is { } label && AsideLabel().IsMatch(label));
+
+    static bool MovesStoryOn(Control c) => c.Node is { } n && (SkipOrAutoName().IsMatch(n.Name) || LabelOf(c) is { } label && SkipOrAutoLabel().IsMatch(label));
+
+    [GeneratedRegex(@"^(Skip|Auto)")]
+    private static partial Regex SkipOrAutoName();
+
+    [GeneratedRegex(@"^\W*(跳過|自動)\W*$")]
+    private static partial Regex SkipOrAutoLabel();
 
     [GeneratedRegex(@"^\W*(繼續|確定|確認|下一步|挑戰|開始|出戰|戰鬥|領取|前往|點擊繼續|好的?)")]
     private static partial Regex OnWord();
