@@ -41,6 +41,19 @@ public sealed class CrawlerWayInTests
     }
 
     [Fact]
+    public void A_step_back_is_tapped_only_where_it_can_lead_to_the_state_next()
+    {
+        // Back on the club list once a popup over it is closed, the next state is another popup of the list: a step back
+        // there would leave the list its path goes on from, and the walk from home would cost the list's way in again.
+        // The club is crawled to its end in 330 taps (with those step backs it takes 375).
+        using var screen = new ClubScreen();
+        var crawl = Crawl(screen, taps: 330);
+        Assert.True(crawl.Faults.Count == 0, Faults(crawl));
+        Assert.True(crawl.TapCount < 330, $"{crawl.TapCount} taps: the budget ran out ({string.Join(", ", crawl.SpentOn)})");
+        Assert.Equal(crawl.States.Count, crawl.TappedInto);
+    }
+
+    [Fact]
     public void A_state_whose_screens_come_sooner_once_the_world_moved_on_is_reached_there()
     {
         // Joined, the club button opens the hall itself: with no fresh start to put the world back, its tabs are tapped

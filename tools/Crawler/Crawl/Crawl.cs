@@ -1242,10 +1242,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     // What the last tap opened over a state (a popup, a page, a view) is mostly left by one back, close or outside tap of
-    // its own: one tap instead of the way home and the state's path again.
+    // its own: one tap instead of the way home and the state's path again. Only where it can lead to the state: over the
+    // state's own screens, or on another view of them (a page's detail, its back the way to the page). Elsewhere (the page
+    // a popup's close left, for a state of another popup over it) it would leave a screen the state's path goes on from.
     bool StepBack(State state)
     {
         if (state.Path.Count == 0 || AtHome() || OutOfBudget) return false;
+        if (_now.Templates != state.Templates && !_now.Templates.StartsWith(state.Templates + " > ", StringComparison.Ordinal)) return false;
         var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
         var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
                    ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
