@@ -54,6 +54,17 @@ public sealed class CrawlerWayInTests
     }
 
     [Fact]
+    public void A_screen_built_fresh_through_a_row_that_moved_is_another_rows_not_the_same_one_stale()
+    {
+        // A player's 邀請 moves his row to the list's end: walked again, the path's first row is another player's, whose
+        // profile says another name. That is another screen, not the invited player's profile left stale.
+        using var screen = new ClubScreen(players: true);
+        var crawl = Crawl(screen);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("InviteButton", StringComparison.Ordinal) && t.Requests.Contains("Club:Invite"));
+        Assert.True(crawl.Faults.Count == 0, Faults(crawl));
+    }
+
+    [Fact]
     public void A_state_whose_screens_come_sooner_once_the_world_moved_on_is_reached_there()
     {
         // Joined, the club button opens the hall itself: with no fresh start to put the world back, its tabs are tapped
@@ -127,14 +138,19 @@ public sealed class CrawlerWayInTests
     sealed class ClubScreen : ICrawlTarget, IDisposable
     {
         readonly HashSet<string> _seen = new();
-        readonly Node _home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert;
+        readonly Node _home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert, _players, _profile;
         int _alertFrames;
         bool _joined, _noticeRead;
+        readonly HashSet<string> _invited = new();
 
         /// <summary>The hall's notice opens once a world, and a fresh start does not bring it back.</summary>
         public bool NoticeOnce { get; init; }
 
-        public ClubScreen()
+        /// <summary>
+        /// The club list shows the players looking for a club, each row opening the player's profile, whose 邀請 invites
+        /// him and moves his row to the list's end.
+        /// </summary>
+        public ClubScreen(bool players = false)
         {
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
@@ -181,8 +197,39 @@ public sealed class CrawlerWayInTests
                 UI.Button("NoticeMarkButton", "標記").Anchor(AnchorPreset.Center).Pos(0, 50).Size(200, 70),
                 UI.Button("NoticeCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "", 30).Anchor(AnchorPreset.Center).Pos(0, 400).Size(400, 50).Active(false);
-            Loop.Add(UI.Canvas().Children(home, hall, clubs, create, confirm, notice, mail, alert).Node);
-            (_home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert) = (home.Node, clubs.Node, create.Node, confirm.Node, hall.Node, notice.Node, mail.Node, alert.Node);
+            var list = UI.Node("PlayerList").Anchor(AnchorPreset.Center).Pos(0, -420).Size(400, 200).Clip().Active(players).Under(clubs.Node).Node;
+            _players = UI.Column("Content", spacing: 6).Fill().Under(list).Node;
+            list.AddComponent(new ScrollRect { Vertical = true, Horizontal = false }).Content = _players;
+            var profile = UI.Node("Profile").Fill().Active(false).Children(
+                UI.Image("ProfileBackdrop", new Color(0, 0, 0, 200)).Fill(),
+                UI.Text("ProfileName", "", 32).Anchor(AnchorPreset.Center).Pos(0, 250).Size(400, 60),
+                UI.Text("ProfileState", "", 28).Anchor(AnchorPreset.Center).Pos(0, 170).Size(400, 50),
+                UI.Button("InviteButton", "邀請").Anchor(AnchorPreset.Center).Pos(0, 50).Size(200, 70),
+                UI.Button("ProfileCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            Loop.Add(UI.Canvas().Children(home, hall, clubs, create, confirm, notice, mail, profile, alert).Node);
+            (_home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert, _profile) = (home.Node, clubs.Node, create.Node, confirm.Node, hall.Node, notice.Node, mail.Node, alert.Node, profile.Node);
+            var profileName = _profile.FindDeep("ProfileName")!.GetComponent<Text>()!;
+            var profileState = _profile.FindDeep("ProfileState")!.GetComponent<Text>()!;
+            var rows = new Dictionary<string, Node>();
+            foreach (var name in new[] { "玩家甲", "玩家乙", "玩家丙" })
+            {
+                var row = rows[name] = UI.Button("PlayerRow", name).Size(380, 52).Under(_players).Node;
+                row.GetComponent<Button>()!.OnClick.Subscribe(_ =>
+                {
+                    profileName.Value = name;
+                    profileState.Value = _invited.Contains(name) ? "已邀請" : "未邀請";
+                    _profile.SetActive(true);
+                });
+            }
+            On(_profile, "InviteButton", () =>
+            {
+                Events.Request("Club:Invite");
+                _invited.Add(profileName.Value);
+                profileState.Value = "已邀請";
+                Events.Arrived(new Answer("Club:Invite", null));
+                rows[profileName.Value].SetAsLastSibling();
+            });
+            On(_profile, "ProfileCloseButton", () => _profile.SetActive(false));
             On(_home, "MailButton", () => _mail.SetActive(true));
             On(_mail, "MailCloseButton", () => _mail.SetActive(false));
 
@@ -246,13 +293,13 @@ public sealed class CrawlerWayInTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Hall", "Clubs", "Create", "CreateConfirm", "Notice", "Mail"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Hall", "Clubs", "Create", "CreateConfirm", "Notice", "Mail", "Profile"];
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
 
         public IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_hall, false), (_clubs, true), (_create, true), (_confirm, true), (_notice, true), (_mail, true) })
+            foreach (var (node, popup) in new[] { (_home, false), (_hall, false), (_clubs, true), (_create, true), (_confirm, true), (_notice, true), (_mail, true), (_profile, true) })
                 if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
@@ -282,7 +329,7 @@ public sealed class CrawlerWayInTests
 
         public bool GoHome()
         {
-            foreach (var node in new[] { _clubs, _create, _confirm, _notice, _mail }) node.SetActive(false);
+            foreach (var node in new[] { _clubs, _create, _confirm, _notice, _mail, _profile }) node.SetActive(false);
             ShowHall(false);
             Loop.RunFrames(1, 1f / 60f);
             return true;

@@ -403,10 +403,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             _tapsOf[triedKey] = _tapsOf.GetValueOrDefault(triedKey) + 1;
             if (!AwaitCourse(control, address)) continue;
             var beforeTap = _now;
+            var rowSaid = RowSaid(control.Node);
             var (next, _) = TapAndJudge(state, control, Timed(address).Course == null ? null : address);
             var afterTap = _now;
             var events = LastEvents;
             var stepPath = state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList();
+            if (rowSaid != null) _rowSaid[string.Join("\n", stepPath)] = rowSaid;
             State? fight = null;
             if (next is { } n && !_states.ContainsKey(n.Key))
             {
@@ -1163,6 +1165,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (!AwaitCourse(control, step)) { options.Progress?.WriteLine($"  state {state.Id}: {step} went before its moment"); return false; }
             TakeEvents();
             _at = state.Path.Take(at + 1).ToList();
+            if (RowSaid(control.Node) is { } says)
+            {
+                var key = string.Join("\n", _at);
+                if (_rowSaid.TryGetValue(key, out var said) && says != said) _rowMoved = true;
+                _rowSaid[key] = says;
+            }
             Tap(control, "walking a path");
             CheckErrors(TakeEvents(), _now.Templates, state.Path);
             Look();

@@ -367,7 +367,7 @@ public sealed partial class Crawl
             Look();
             if (!AtHome() || !SettleHome()) return;
         }
-        else if (!GoHome() || !Reach(from) || OutOfBudget) return;
+        else if (!GoHome() || !WalkedOnSameRows(from) || OutOfBudget) return;
         if (_worldStarts != starts) return;
         var fresh = TextsOf(target, _now.Layers.Take(common).ToList());
         // What moves by itself (a race's distances, a boss's phase) reads otherwise a few seconds later too: not stale.
@@ -378,7 +378,7 @@ public sealed partial class Crawl
         // made again by the walk: the same screens as they were before it, latest first, may be what the action rightly left.
         foreach (var earlier in EarlierLooks(from).Take(EarlierLooksTried))
         {
-            if (differ.Count == 0 || !GoHome() || !Reach(earlier) || OutOfBudget) break;
+            if (differ.Count == 0 || !GoHome() || !WalkedOnSameRows(earlier) || OutOfBudget) break;
             if (_worldStarts != starts) return;
             var then = TextsOf(target, _now.Layers.Take(common).ToList());
             differ = differ.Where(p => !then.TryGetValue(p.Key, out var o) || o != p.Value).ToList();
@@ -387,6 +387,26 @@ public sealed partial class Crawl
         if (differ.Count == 0) return;
         var detail = string.Join("; ", differ.Select(p => Differs(p.Value, fresh[p.Key]) + $" at {p.Key}"));
         AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
+    }
+
+    // What a list's row said when a path last tapped through it (a room's players, a message's sender), by the path up
+    // to and with that tap.
+    readonly Dictionary<string, string> _rowSaid = new(StringComparer.Ordinal);
+    // Whether a walk passed a row that says otherwise than when its path was last walked.
+    bool _rowMoved;
+
+    static string? RowSaid(Node? node) => node is { IsDestroyed: false } n && Screen.RowOf(n) is { } row
+        ? string.Join(" | ", row.DescendantsAndSelf().Where(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
+            .Select(d => Screen.Timeless(d.GetComponent<Text>()!.VisibleText)))
+        : null;
+
+    // The state reached along its path through the same rows: a list whose rows moved since (a player invited sorted to
+    // its end, a room's members or a channel's messages come and gone) puts another row in the tapped one's place, and
+    // what the walk then builds is another player's screen, not the same one built fresh.
+    bool WalkedOnSameRows(State state)
+    {
+        _rowMoved = false;
+        return Reach(state) && !_rowMoved;
     }
 
     // The states on the way to this one that show the same screens, the latest first: its looks before the taps on it.

@@ -702,6 +702,9 @@ public sealed partial class Screen
         return sb.ToString();
     }
 
+    /// <summary>The row of a list the node stands in; null outside a list.</summary>
+    public static Node? RowOf(Node node) => CellOf(node)?.Row;
+
     // The row of a list a node is, or lies in, with its place among the shown rows.
     static (Node Row, int Index)? CellOf(Node node)
     {
