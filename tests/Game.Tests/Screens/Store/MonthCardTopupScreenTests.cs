@@ -132,6 +132,39 @@ public sealed class MonthCardTopupScreenTests
     }
 
     [Fact]
+    public void A_top_up_claim_button_that_takes_no_tap_draws_greyed_until_the_next_day_opens()
+    {
+        using var world = new PassCardWorld();
+        world.Start();
+        var store = world.Open(StoreSubPage.TopUp);
+        var now = GameTime.Instance.ServerTime;
+        world.Reply(PaymentEventRewardManager.Profile, Profile(150, Step(1, now)));
+        world.Host.RunFrames(2);
+        var claim = store._curPageObj!.FindDeep("FirstTopupPanel")!.FindDeep("ClaimButton")!;
+        var face = claim.GetComponent<Game.Ui.Theme.ThemedImage>()!;
+        Assert.False(face.Grey);
+
+        world.Host.Click(claim);
+        world.Reply(PaymentEventRewardManager.Claim, new { rewards = new[] { new { assetType = 0, assetId = "0", amount = 30 } } });
+        world.Host.RunSeconds(0.5f);
+        world.Reply(PaymentEventRewardManager.Profile, Profile(150, Step(1, now, 1)));
+        world.Host.RunFrames(2);
+        Assert.True(claim.ActiveInHierarchy);
+        Assert.True(face.Grey); // day 2 is still to come: the button is off and looks it
+        world.Host.Find<CommonRewardPopup>().OnClose();
+        world.Host.RunSeconds(0.5f);
+        world.Host.Click(claim);
+        Assert.Single(world.Sent(PaymentEventRewardManager.Claim));
+
+        // A day later the next day opens: the button is on again and draws so.
+        world.Reply(PaymentEventRewardManager.Profile, Profile(150, Step(1, now.AddDays(-1), 1)));
+        world.Host.RunFrames(2);
+        Assert.False(face.Grey);
+        world.Host.Click(claim);
+        Assert.Equal(2, world.Sent(PaymentEventRewardManager.Claim).Count);
+    }
+
+    [Fact]
     public void The_home_top_up_popup_s_claim_shows_the_day_s_rewards_and_then_draws_it_claimed()
     {
         using var world = new PassCardWorld();

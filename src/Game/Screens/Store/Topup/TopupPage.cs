@@ -193,7 +193,8 @@ public sealed partial class TopupPanelCell(IServiceProvider services, UIManager 
     void SetClaimEnabled(bool enabled)
     {
         if (claimButton == null) return;
-        if (claimButton.GetComponent<CommonButton>() is { } button) button.isDisabled = !enabled;
+        // Switched through the common button, so that a button that takes no tap also draws greyed; the style follows.
+        claimButton.GetComponent<CommonButton>()?.SetEnable(enabled);
         UiTheme.Button(claimButton, enabled ? ButtonStyle.Confirm : ButtonStyle.Disabled, claimButton.FindDeep("Label")?.GetComponent<Text>());
     }
 
