@@ -443,6 +443,34 @@ public sealed class PvpScreensTests : IDisposable
         Assert.False(popup.emptyText.ActiveSelf);
     }
 
+    [Fact]
+    public void An_arena_battle_shows_both_teams_within_their_slots_and_clear_of_the_date()
+    {
+        var popup = _w.Host.ShowPopup<GlobalArenaBattleReportPopup>(InjectedObjectID.GlobalArenaBattleReportPopup);
+        _w.Host.RunFrames(2);
+        _w.Host.Click("Tab1");
+        static TeamLog Team() => new()
+        {
+            heroes = Enumerable.Range(0, 6).Select(k => new BattleHeroLog { position = k, heroInfo = new BattleHeroInfo { heroId = "H001", star = 5, rarity = Game.Data.Progression.HeroRarity.SSR } })
+                .ToList(),
+        };
+        var replay = Replay("S9", PvpWorld.Me, attackerWon: true);
+        replay.createTime = new DateTime(2026, 6, 10, 0, 0, 0, DateTimeKind.Utc);
+        replay.actionLog = new BattleLog { isWin = true, attackTeam = Team(), defenseTeam = Team() };
+        popup._OnReplayListResponse(new ReplayListResponse { type = ReplayType.GLOBAL, replayList = [replay] });
+        _w.Host.RunFrames(2);
+        var cell = _w.Host.Find<GlobalArenaBattleDetailReportCell>();
+        var date = cell.dateText!.GetGlyphScreenRects().Select(g => g.screen).ToList();
+        Assert.NotEmpty(date);
+        foreach (var icon in cell.winHero.Concat(cell.loseHero))
+        {
+            var drawn = icon.Node.WorldBounds;
+            var slot = icon.Node.Parent!.WorldBounds;
+            Assert.True(drawn.Width <= slot.Width + 0.5f && drawn.Height <= slot.Height + 0.5f, $"{slot} holds {icon.Node.Parent.Name} drawn at {drawn}");
+            Assert.All(date, g => Assert.False(g.Overlaps(drawn), $"the date lies over {icon.Node.Parent.Name} at {drawn}"));
+        }
+    }
+
     [Theory]
     [InlineData(1480, 1510, 3, 2, 1, 1)] // over the bound: one change, the way back when it ends
     [InlineData(1420, 1460, 3, 2, 1, 1)] // a group held by its limit: the change at the counter's end

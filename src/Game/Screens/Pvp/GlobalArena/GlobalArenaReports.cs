@@ -235,6 +235,9 @@ public sealed class GlobalArenaBattleReportCell(GameAccountManager accountManage
 /// <summary>A battle of the arena: winner and loser side by side with their teams, replayed with the winner attacking.</summary>
 public sealed class GlobalArenaBattleDetailReportCell(BattleManager battleManager, GameTime? gameTime = null) : Component
 {
+    /// <summary>The team icons' scale: their slots are built for it, and setting an icon up sets its scale again.</summary>
+    public const float HeroScale = 0.38f;
+
     readonly GameTime _time = gameTime ?? GameTime.Instance;
     public Text? winNameText, winPowerText, winEloText, loseNameText, losePowerText, loseEloText, dateText;
     public HeroIconController[] winHero = [], loseHero = [];
@@ -270,7 +273,7 @@ public sealed class GlobalArenaBattleDetailReportCell(BattleManager battleManage
         {
             var hero = team?.heroes?.LastOrDefault(h => h != null && h.position == k)?.heroInfo;
             icons[k].Node.SetActive(hero != null);
-            if (hero != null) icons[k].Setup(hero.heroId, hero.star, hero.rarity, 0, 1, 1, true);
+            if (hero != null) icons[k].Setup(hero.heroId, hero.star, hero.rarity, 0, HeroScale, HeroScale, true);
         }
     }
 
@@ -302,7 +305,7 @@ public sealed class GlobalArenaBattleDetailReportCell(BattleManager battleManage
         GlobalArenaPage.Place(title.Node, new Vector2(0, 1), new Vector2(4, -10));
         var power = ModeParts.Label(half, prefix + "PowerText", "", TextRole.Secondary, new Vector2(0, 1), new Vector2(10, -48), new Vector2(130, 30), TextAnchor.MiddleLeft);
         var elo = ModeParts.Label(half, prefix + "EloText", "", TextRole.Number, new Vector2(1, 1), new Vector2(-10, -48), new Vector2(110, 30), TextAnchor.MiddleRight);
-        var heroes = Enumerable.Range(0, 6).Select(k => ModeParts.HeroIcon(ctx, half, prefix + "Hero" + k, 0.38f, new Vector2(0, 0), new Vector2(6 + (k % 3) * 88, 6 + (1 - k / 3) * 60)))
+        var heroes = Enumerable.Range(0, 6).Select(k => ModeParts.HeroIcon(ctx, half, prefix + "Hero" + k, HeroScale, new Vector2(0, 0), new Vector2(6 + (k % 3) * 88, 6 + (1 - k / 3) * 60)))
             .ToArray();
         return (name, power, elo, title, heroes);
     }
