@@ -279,6 +279,37 @@ public sealed class SoulScreenTests : IDisposable
     }
 
     [Fact]
+    public void Equip_all_follows_the_chosen_type_filter_on_every_hero_of_the_strip()
+    {
+        static bool Off(Node? button) => button!.GetComponent<Game.Ui.CommonButton>()!.isDisabled;
+        var edit = EditPage(FormationPositionType.FRONT_LEFT);
+        var equip = edit.equipSoulPage!;
+        // No spare soul of type 02 is owned; type 01 has some.
+        foreach (var soul in Souls.userSoulList.Where(s => s.typeId == "02" && Souls.GetUserSoulSlotThatEquipUserSoul(s) == null).ToList()) Souls.userSoulList.Remove(soul);
+        Souls.userSoulListUpdateSubject.OnNext(null);
+        _host.Host.RunFrames(2);
+        void Choose(string typeId)
+        {
+            if (!equip.soulTypeFilterScrollModule!.Node.ActiveSelf) _host.Host.Click(equip.filterButton!);
+            var cell = equip.soulTypeFilterScrollModule.objectList.Select(n => n.GetComponent<SoulSetTableCell>()!).First(c => c.currentTypeId == typeId);
+            _host.Host.Click(cell.btn!.Node);
+            _host.Host.RunFrames(2);
+        }
+
+        // Only type 02 chosen: equip-all has nothing to put on, here and on the next hero.
+        Choose("02");
+        Assert.True(Off(equip.equipAllButton));
+        _host.Host.Click(_host.Host.Find("RightButton", edit.Node));
+        _host.Host.RunFrames(5);
+        Assert.True(Off(equip.equipAllButton));
+
+        Choose("01");
+        Assert.False(Off(equip.equipAllButton));
+        _host.Host.Click(equip.equipAllButton!);
+        Assert.NotEmpty(_host.Sent(UserSoulManager.EquipEvent));
+    }
+
+    [Fact]
     public void The_stats_of_a_hero_without_souls_say_there_are_none()
     {
         var bubble = _host.Host.ShowPopup<FormationSoulStateBubble>(InjectedObjectID.FormationSoulStateBubble);

@@ -233,10 +233,14 @@ public class FormationSoulEquipPage : Component
         }
         recommendEquipNoti?.SetActive(_recommendEquipUserSouls.Any(s => s != null));
         // Nothing to put on, or nothing to take off: the button cannot act, and looks it.
-        equipAllButton?.GetComponent<CommonButton>()?.SetEnable(_recommendEquipUserSouls.Any(s => s != null));
+        RefreshEquipAll();
         unEquipAllButton?.GetComponent<CommonButton>()?.SetEnable(souls.Any(s => s != null));
         if (summary != null) (_currentStatModifyForBasic, _currentSoulSkillSetting) = summary.Draw(_userSoulManager, _currentSoulSlot);
     }
+
+    // Equip-all puts on only souls of the chosen type, so whether it can act is judged by that type too.
+    void RefreshEquipAll() => equipAllButton?.GetComponent<CommonButton>()?.SetEnable(
+        _userSoulManager.GetRecommendEquipSoulList(_currentSoulSlot, _currentUserFormation, _currentFilterTypeId).Any(s => s != null));
 
     /// <summary>The owned souls of a socket (0: all), padded with empty frames to twenty.</summary>
     public static List<object?> Padded(IEnumerable<UserSoul> souls)
@@ -303,6 +307,7 @@ public class FormationSoulEquipPage : Component
     public void OnClickTypeFilter(string typeId)
     {
         _currentFilterTypeId = typeId;
+        RefreshEquipAll();
         OnClickFilterBtn();
     }
 
