@@ -52,7 +52,8 @@ public static class TabBarTemplates
         text.MaxSize = UiTheme.TextSize.Body;
         cell.text = text;
         cell.selectedColor = UiTheme.Colors.TextOnGold;
-        cell.normalColor = UiTheme.Colors.Text;
+        // White: a label that wraps stands on the plate's gloss, where the cream of other text reads below 3:1.
+        cell.normalColor = Color.White;
         cell.blockColor = UiTheme.Colors.TextOff;
         var lockMark = Themed.Image("Lock", new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelTop, UiTheme.Colors.NightDeep, "鎖", UiTheme.Colors.TextMuted))
             .Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -10).Size(26, 26).Active(false).Under(node).Node;
