@@ -272,7 +272,15 @@ public sealed partial class Crawl
     void JudgeCounts(string templates, IReadOnlyList<string> path)
     {
         if (Purse() is not { } purse) return;
-        foreach (var f in target.CountsAgainstWorld(purse)) AddFault(FaultClass.CountAgainstWorld, templates, f, path);
+        var found = target.CountsAgainstWorld(purse).ToList();
+        // The world also moves by requests the crawl does not see (a chain of fights the game plays by itself): a count
+        // that differs from the world as last read is held against the world read now before it is called wrong.
+        if (found.Count > 0 && target.Purse() is { } now)
+        {
+            (_purse, _purseAt) = (now, _worldMoves);
+            found = target.CountsAgainstWorld(now).ToList();
+        }
+        foreach (var f in found) AddFault(FaultClass.CountAgainstWorld, templates, f, path);
     }
 
     /// <summary>Whether a text shows an amount: as a number of its own ("5000", "x5,000", "+5000"), or abbreviated ("5千", "0.5萬", "5K").</summary>
