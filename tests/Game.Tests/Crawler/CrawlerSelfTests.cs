@@ -239,6 +239,15 @@ public sealed class CrawlerSelfTests
             string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
     }
 
+    // The world read before the menu's tap holds 5 gold more than the bar, which shows the server's: the bar is right.
+    [Fact]
+    public void A_count_of_a_world_moved_by_itself_is_held_against_the_world_read_again()
+    {
+        var crawl = Crawl(Seed.Oracle, drifts: true);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("TicketButton", StringComparison.Ordinal));
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
     // The ticket's 60 paid partly by a bid of 20 the server held of the player's, released by the exchange: 40 gold go.
     [Fact]
     public void A_price_paid_partly_by_what_the_server_held_of_the_players_reads_as_the_price_shown()
@@ -622,9 +631,9 @@ public sealed class CrawlerSelfTests
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
     static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false,
-        (long Granted, long[] Shown)? split = null)
+        (long Granted, long[] Shown)? split = null, bool drifts = false)
     {
-        using var screen = new SmallScreen(seed, stake, rollUp, numbered, pausable, split);
+        using var screen = new SmallScreen(seed, stake, rollUp, numbered, pausable, split, drifts: drifts);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = passTime });
         crawl.Run();
         return crawl;
@@ -957,10 +966,13 @@ public sealed class CrawlerSelfTests
         // on to the pointed icon as 繼續 does.
         // resultOnce: the sale's result, claimed as it shows, stays claimed in the save: a fresh start's clock ends the
         // sale with no result.
+        // drifts: the first tap of home's menu spends 5 gold by itself, as a chain of fights the game plays on its own spends
+        // energy: no request the crawl sees, the bar following the server.
         public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null,
-            bool saleTab = false, bool rankingWeeks = false, bool lessonAsides = false, bool resultOnce = false)
+            bool saleTab = false, bool rankingWeeks = false, bool lessonAsides = false, bool resultOnce = false, bool drifts = false)
         {
             _seed = seed;
+            _drifts = drifts;
             _lessonAsides = lessonAsides;
             _resultOnce = resultOnce;
             _saleTab = saleTab;
@@ -977,8 +989,8 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks, _lessonAsides, _resultOnce;
-        bool _resultShown;
+        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks, _lessonAsides, _resultOnce, _drifts;
+        bool _resultShown, _drifted;
         readonly (long Granted, long[] Shown)? _split;
         Node _pause = null!;
         Node _reward = null!;
@@ -1350,7 +1362,14 @@ public sealed class CrawlerSelfTests
             _help = help.Node;
             On(help.Node, "HelpCloseButton", () => _help.SetActive(false));
             On(home.Node, "HelpButton", () => _help.SetActive(true));
-            On(home.Node, "MenuButton", () => _bubble.SetActive(!_bubble.ActiveSelf));
+            On(home.Node, "MenuButton", () =>
+            {
+                _bubble.SetActive(!_bubble.ActiveSelf);
+                if (!_drifts || _drifted) return;
+                _drifted = true;
+                _gold -= 5;
+                _goldText.Value = $"{_gold}";
+            });
             if (!Has(Seed.BubbleStays | Seed.ShadedList)) _bubble.AddComponent<Button>().OnClick.Subscribe(_ => _bubble.SetActive(false));
             On(home.Node, "UpgradeButton", () => Alert("星數不足"));
             On(home.Node, "GiftButton", () =>

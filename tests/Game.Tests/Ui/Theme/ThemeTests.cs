@@ -1,7 +1,9 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Tests.Ui.Common;
+using Game.Ui;
 using Game.Ui.Theme;
 
 namespace Game.Tests.Ui.Theme;
@@ -145,6 +147,17 @@ public sealed class ThemeTests : IDisposable
         var label = Themed.Label("Label", "領取", TextRole.ButtonLabel).Node.GetComponent<Text>()!;
         UiTheme.Button(UI.Node("Button").Node, kind, label);
         Assert.Equal(ink, label.Color);
+    }
+
+    // A label that wraps stands its first line high on the plate, under the gloss: down two lines of text, not one.
+    [Fact]
+    public void A_tab_label_reads_on_its_plate_down_two_wrapped_lines()
+    {
+        var bar = TabBarTemplates.Build(UI.Node("Root").Node, "Tabs", ["每日任務", "成就"], new Vector2(120, 60));
+        var cell = bar.cells[0];
+        foreach (var (ink, kind) in new[] { (cell.normalColor, ButtonStyle.Secondary), (cell.selectedColor, ButtonStyle.Primary) })
+            for (var down = 0.2f; down <= 0.85f; down += 0.05f)
+                Assert.True(UiTheme.Colors.Contrast(ink, FaceAt(UiTheme.Style(kind), down)) >= 3, $"{kind} at {down:0.00}: {ink} on {FaceAt(UiTheme.Style(kind), down)}");
     }
 
     [Theory]
