@@ -97,20 +97,8 @@ static class EventParts
     /// <summary>The currency bar at the right of a page header; the page adds its currencies when it starts.</summary>
     public static CurrencyNavbar Currencies(TemplateContext ctx, Node header)
     {
-        var currencies = UI.Row("CurrencyNavbar", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f)
-            .Pos(-16, 0).Size(440, 60).Under(header).Node;
-        var navbar = ctx.Add<CurrencyNavbar>(currencies);
-        navbar.Content = currencies;
-        navbar.currencyHolder = new UiTemplate(InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);
-        currencies.AddComponent(new CurrencyStarter(navbar));
-        // The title keeps to the room the currencies leave it.
-        if (header.Children.FirstOrDefault(c => c.Name == "TitleText")?.GetComponent<Text>() is { } title)
-        {
-            title.Node.SizeDelta = new Vector2(168, title.Node.SizeDelta.Y);
-            title.BestFit = true;
-            title.MinSize = 18;
-            title.MaxSize = UiTheme.TextSize.Title;
-        }
+        var navbar = ModeParts.Currencies(ctx, header);
+        navbar.Node.AddComponent(new CurrencyStarter(navbar));
         return navbar;
     }
 

@@ -76,7 +76,36 @@ public static class ModeParts
         var navbar = ctx.Add<CurrencyNavbar>(row);
         navbar.Content = row;
         navbar.currencyHolder = new UiTemplate(InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);
+        if (header.Children.FirstOrDefault(c => c.Name == "TitleText")?.GetComponent<Text>() is { } title)
+        {
+            title.BestFit = true;
+            title.MinSize = 18;
+            title.MaxSize = Math.Max(title.FontSize, 18);
+            header.AddComponent(new TitleRoom(title, row));
+        }
         return navbar;
+    }
+
+    /// <summary>
+    /// Keeps a header's title to the room left of the currencies the page shows, a gap short of the first: a page adds
+    /// its currencies as it starts, as many as it has, and a long title would otherwise run under the first icon.
+    /// </summary>
+    public sealed class TitleRoom(Text title, Node currencies) : Component
+    {
+        const float Gap = 12;
+        readonly float _width = title.Node.SizeDelta.X;
+
+        protected override void LateUpdate()
+        {
+            var own = title.Node.WorldBounds;
+            if (_width <= 0 || own.Width <= 0) return;
+            var scale = own.Width / title.Node.SizeDelta.X;
+            var first = float.MaxValue;
+            foreach (var holder in currencies.Children)
+                if (holder.ActiveSelf && holder.SizeDelta.X > 0) first = Math.Min(first, holder.WorldBounds.X);
+            var width = first == float.MaxValue ? _width : Math.Clamp((first - own.X) / scale - Gap, 0, _width);
+            if (Math.Abs(width - title.Node.SizeDelta.X) > 0.5f) title.Node.SizeDelta = title.Node.SizeDelta with { X = width };
+        }
     }
 
     /// <summary>A row of text tabs across <paramref name="parent"/>, <paramref name="top"/> below its top; tab i has index i, and none is current yet.</summary>

@@ -202,6 +202,20 @@ public sealed class PvpScreensTests : IDisposable
         return page;
     }
 
+    // The page adds its currencies as it starts; a long title shrinks to the room they leave, clear of the first icon.
+    [Fact]
+    public void The_header_title_keeps_clear_of_the_currencies_the_page_adds()
+    {
+        using var texts = new Game.Tests.Core.LocalizationScope("key,cn\nGlobalArenaPageTitle,跨服競技場大對決\n");
+        var page = OpenGlobal(canShow: false);
+        _w.Host.RunFrames(2);
+        var title = page.Node.FindDeep("TitleText")!.GetComponent<Text>()!;
+        var first = page.Node.FindDeep("CurrencyNavbar")!.Children.Where(c => c.ActiveSelf).Min(c => c.WorldBounds.X);
+        var glyphs = title.GetGlyphScreenRects();
+        Assert.Equal(8, glyphs.Count);
+        Assert.True(glyphs.Max(g => g.screen.XMax) < first, $"the title ends at {glyphs.Max(g => g.screen.XMax)}, the first currency starts at {first}");
+    }
+
     [Fact]
     public void A_refused_match_shows_the_server_s_text()
     {
