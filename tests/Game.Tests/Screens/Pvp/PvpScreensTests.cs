@@ -485,6 +485,36 @@ public sealed class PvpScreensTests : IDisposable
         }
     }
 
+    // A player's row sets its icons up from the formation, a bot's from its team rows: either way each icon is drawn
+    // inside its slot, and slot beside slot.
+    [Fact]
+    public void The_ranking_bars_draw_each_front_hero_inside_its_own_slot()
+    {
+        var page = OpenGlobal(canShow: false);
+        page.rankingTabBar!.curTabbar!.Value = page.rankingTabBar.cells[0];
+        Position[] front = [.. new[] { Game.Data.Progression.FormationPositionType.FRONT_LEFT, Game.Data.Progression.FormationPositionType.FRONT_CENTRE, Game.Data.Progression.FormationPositionType.FRONT_RIGHT }
+            .Select(p => new Position { positionType = p, UserHeroData = new UserHero { heroId = "H001", star = 5 } })];
+        var player = new GlobalArenaPlayerRankData { userId = "S2", name = "遠方", rank = 1, elo = 2100, rankGroup = 1, formation = front };
+        var bot = new GlobalArenaPlayerRankData { userId = "BOT1", name = "守衛", rank = 2, elo = 1900, rankGroup = 2, isBot = true };
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [player, bot] });
+        _w.Host.RunFrames(2);
+        var bars = page.rankingScrollModule!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GlobalArenaRankingBar>()!).ToList();
+        Assert.Equal(2, bars.Count);
+        foreach (var bar in bars)
+        {
+            var shown = bar.heroIcons.Where(h => h.Node.ActiveSelf).ToList();
+            Assert.NotEmpty(shown);
+            foreach (var icon in shown)
+            {
+                var drawn = icon.Node.WorldBounds;
+                var slot = icon.Node.Parent!.WorldBounds;
+                Assert.True(drawn.Width <= slot.Width + 0.5f && drawn.Height <= slot.Height + 0.5f, $"{slot} holds {icon.Node.Parent.Name} drawn at {drawn}");
+            }
+            var slots = bar.heroIcons.Select(h => h.Node.Parent!.WorldBounds).ToList();
+            Assert.All(slots.Zip(slots.Skip(1)), s => Assert.True(s.First.XMax <= s.Second.X + 0.5f, $"{s.First} runs into {s.Second}"));
+        }
+    }
+
     [Theory]
     [InlineData(1480, 1510, 3, 2, 1, 1)] // over the bound: one change, the way back when it ends
     [InlineData(1420, 1460, 3, 2, 1, 1)] // a group held by its limit: the change at the counter's end

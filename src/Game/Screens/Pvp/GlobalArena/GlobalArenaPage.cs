@@ -312,6 +312,9 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
     public Node? serverObj;
     public GlobalArenaPlayerRankData? _currentData;
 
+    /// <summary>The front heroes' scale: their slots are built for it, and setting an icon up sets its scale again.</summary>
+    public const float HeroScale = 0.5f;
+
     static readonly FormationPositionType[] Front = [FormationPositionType.FRONT_LEFT, FormationPositionType.FRONT_CENTRE, FormationPositionType.FRONT_RIGHT];
 
     public void SetData(GlobalArenaPlayerRankData data, bool showServerText)
@@ -365,14 +368,14 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
     {
         var hero = formation.FirstOrDefault(p => p?.positionType == position)?.UserHeroData;
         icon.Node.SetActive(hero != null);
-        if (hero != null) icon.Setup(hero, 0.58f, 0.58f, true);
+        if (hero != null) icon.Setup(hero, HeroScale, HeroScale, true);
     }
 
     void _SetBotHeroIcon(HeroIconController icon, List<BotTeamDetail> rows, FormationPositionType position)
     {
         var row = rows.FirstOrDefault(r => r.position == position);
         icon.Node.SetActive(row != null);
-        if (row != null) icon.Setup(row.heroId, row.star, heroSettingManager.GetSetting(row.heroId)?.rarity ?? default, 0, 0.58f, 0.58f, true);
+        if (row != null) icon.Setup(row.heroId, row.star, heroSettingManager.GetSetting(row.heroId)?.rarity ?? default, 0, HeroScale, HeroScale, true);
     }
 
     public static Node Build(TemplateContext ctx)
@@ -393,7 +396,9 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
         GlobalArenaPage.Place(bar.rankingTitleIcon.Node, new Vector2(0, 0.5f), new Vector2(330, 14));
         bar.rankingTitleText = ModeParts.Label(node, "RankingTitleText", "", TextRole.Caption, new Vector2(0, 0), new Vector2(320, 8), new Vector2(80, 28));
         bar.rankingPointText = ModeParts.Label(node, "RankingPointText", "", TextRole.Number, new Vector2(0, 1), new Vector2(396, -14), new Vector2(90, 40), TextAnchor.MiddleLeft);
-        bar.heroIcons = Enumerable.Range(0, 3).Select(i => ModeParts.HeroIcon(ctx, node, "HeroIcon" + i, 0.5f, new Vector2(1, 0.5f), new Vector2(-14 - (2 - i) * 58, -6))).ToArray();
+        // One slot's width apart: nearer, a frame covers its neighbour's edge; further, the row runs into the score.
+        var step = UiTheme.Metrics.IconSize * HeroScale;
+        bar.heroIcons = Enumerable.Range(0, 3).Select(i => ModeParts.HeroIcon(ctx, node, "HeroIcon" + i, HeroScale, new Vector2(1, 0.5f), new Vector2(-14 - (2 - i) * step, -6))).ToArray();
         return node;
     }
 }
