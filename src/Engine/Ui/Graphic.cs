@@ -99,6 +99,13 @@ public abstract class Graphic : Component, IDrawnExtent
     protected internal virtual bool CanBeKept => true;
 
     /// <summary>
+    /// Where this graphic, drawn directly to <paramref name="screen"/>, is one texture whatever shapes a probe records of
+    /// it (a still art shown from a picture kept of it); null: it draws as the probe records. What a picture of its part
+    /// saves is weighed on that.
+    /// </summary>
+    protected internal virtual Rect? OneTextureOn(IRenderer screen, UiDrawContext ctx) => null;
+
+    /// <summary>
     /// For a graphic that cannot be kept because it reads the screen below it: how far from a pixel it draws, in screen
     /// pixels, what lies below can change that pixel (a glow spreads the light within its blur). What lies further than
     /// that inside an opaque graphic drawn over it changes nothing that shows. Infinite: anywhere on the screen.

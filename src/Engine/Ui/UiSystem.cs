@@ -434,7 +434,7 @@ public sealed partial class UiSystem : IFrameSystem
     List<IGraphicEffect> RentEffects() => _effectLists.Count > 0 ? _effectLists.Pop() : new List<IGraphicEffect>();
     void Return(List<IGraphicEffect> list) { list.Clear(); _effectLists.Push(list); }
 
-    /// <summary>Draws <see cref="Start"/> to <see cref="End"/> of a probe, a subtree shown from its own picture at <see cref="Place"/>.</summary>
+    /// <summary>Draws <see cref="Start"/> to <see cref="End"/> of a probe, a subtree or a graphic shown from its own picture at <see cref="Place"/>.</summary>
     internal readonly record struct KeptSpan(int Start, int End, Rect Place, Rect? Clip);
 
     internal sealed class DrawWalk(UiSystem ui)
@@ -488,8 +488,9 @@ public sealed partial class UiSystem : IFrameSystem
         }
 
         /// <summary>
-        /// With a probe, where the draws of each outermost subtree kept in a picture of its own lie: drawn to the screen,
-        /// it is one texture, whatever it draws into its picture.
+        /// With a probe, where the draws of each outermost subtree kept in a picture of its own lie, and of each graphic
+        /// shown from one (<see cref="Graphic.OneTextureOn"/>): drawn to the screen, it is one texture, whatever it draws
+        /// into its picture.
         /// </summary>
         public List<KeptSpan>? Spans;
         bool _inSpan;
@@ -618,6 +619,14 @@ public sealed partial class UiSystem : IFrameSystem
                 _ctx.Alpha = alpha;
                 if ((KeptRoot != null || LayerMake) && !g.CanBeKept) Keepable = false;
                 if (renderer is DrawProbe { LeavesOutMoving: true } && g.Moves) continue;
+                if (Spans != null && !_inSpan && effects.Count == 0 && renderer is DrawProbe probe && g.OneTextureOn(ui.Renderer, _ctx) is { } place)
+                {
+                    int start = probe.Draws.Count;
+                    var under = renderer.CurrentClip;
+                    g.DrawWithEffects(_ctx, effects);
+                    if (probe.Draws.Count > start) Spans.Add(new KeptSpan(start, probe.Draws.Count, place, under));
+                    continue;
+                }
                 g.DrawWithEffects(_ctx, effects);
             }
             if (effects != null) ui.Return(effects);

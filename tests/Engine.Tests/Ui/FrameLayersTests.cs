@@ -425,6 +425,38 @@ public class FrameLayersTests
         Assert.Empty(host.Ui.StalePictures);
     }
 
+    // Four glass panes over the whole window drawn as shapes where a probe looks, and to the screen as the one texture
+    // held of them (an art from its kept picture).
+    sealed class PanesShownAsOne : Graphic
+    {
+        protected internal override void OnDraw(UiDrawContext ctx)
+        {
+            for (int i = 0; i < 4; i++) ctx.Renderer.FillRect(Node.WorldBounds, ctx.Resolve(new Color(255, 255, 255, 20)));
+        }
+
+        protected internal override Rect? OneTextureOn(IRenderer screen, UiDrawContext ctx) => ctx.Place(Node.WorldBounds);
+    }
+
+    [Fact]
+    public void Parts_drawn_to_the_screen_as_one_texture_save_no_more_than_it_and_are_held_restless_under_the_picks()
+    {
+        // The picks of the panes' test, the panes one graphic shown as one texture: their picture saves a window's fill
+        // at most, not their four shapes', and made again at every pick costs more than it saves.
+        using var host = Page();
+        var pick = PickedRow(host);
+        var panes = UI.Node("Panes").Fill().Add<PanesShownAsOne>().Under(PageOf(host)).Node;
+        const int frames = 60 * 20;
+        int shown = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            pick(f);
+            host.Loop.RunFrames(1);
+            if (host.Ui.DrawnFromPicture(panes)) shown++;
+        }
+        Assert.True(shown < frames / 4, $"the panes shown from pictures in {shown} frames of {frames}");
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
     [Fact]
     public void A_part_kept_in_a_picture_of_its_own_that_changed_once_is_drawn_as_one_from_that_picture()
     {

@@ -98,6 +98,18 @@ public sealed class ArtPictures
         return true;
     }
 
+    /// <summary>Where the picture <see cref="TryDraw"/> would show the art from lies, when one is kept of it now; else null.</summary>
+    public Rect? KeptPlace(Art art, Rect dest, float scale, bool grey, Color tint)
+    {
+        if (!Enabled || art.PictureKey is not { } name || tint.A != 255) return null;
+        var (x0, fx) = Split(dest.X);
+        var (y0, fy) = Split(dest.Y);
+        if (!_pictures.TryGetValue(new PictureKey(name, dest.Width, dest.Height, fx, fy, scale, grey), out var kept)) return null;
+        int margin = (int)MathF.Ceiling(art.Overhang(scale)) + 1;
+        var picture = kept.Value.picture;
+        return new Rect(x0 - margin, y0 - margin, picture.Width, picture.Height);
+    }
+
     // A coordinate as its whole pixel and the rest.
     static (int whole, float part) Split(float v)
     {

@@ -114,6 +114,14 @@ public class ThemedImage : Image
         art.Draw(canvas);
     }
 
+    // Drawn to the screen, art held in a kept picture is that one texture, however many shapes it is made of.
+    protected override Rect? OneTextureOn(IRenderer screen, UiDrawContext ctx)
+    {
+        if (Sprite != null || Art is not { } art || Type == ImageType.Filled) return null;
+        var dest = ctx.Place(Node.WorldBounds);
+        return ArtPictures.For(screen).KeptPlace(art, dest, UiMath.ScaleOf(Node), Grey, ctx.Resolve(DrawColor));
+    }
+
     // One delegate for every draw (a lambda here was most of what a scrolled list allocated a frame): it reads the draw's state from fields.
     Func<Color, Color>? _paint;
     UiDrawContext? _paintCtx;

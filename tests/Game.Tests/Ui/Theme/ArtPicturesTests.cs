@@ -35,6 +35,22 @@ public sealed class ArtPicturesTests : IDisposable
     static bool FromPicture(List<DrawCall> draws) => draws.Count == 1 && draws[0].Kind == DrawKind.Texture && draws[0].Texture!.StartsWith("layer");
 
     [Fact]
+    public void A_panel_tells_where_the_picture_it_is_shown_from_lies_once_one_is_kept_and_a_faded_one_tells_nothing()
+    {
+        // What a frame's picture of the panel saves is weighed on this: one texture where the picture is kept, its shapes else.
+        var image = Panel(PanelStyle.Dark);
+        var bounds = image.Node.WorldBounds;
+        float scale = UiMath.ScaleOf(image.Node);
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        Assert.Null(_pictures.KeptPlace(image.Art!, bounds, scale, false, Color.White));
+        var shown = DrawsOf(image);
+        Assert.True(FromPicture(shown));
+        Assert.Equal(shown[0].Dest, _pictures.KeptPlace(image.Art!, bounds, scale, false, Color.White));
+        Assert.Null(_pictures.KeptPlace(image.Art!, bounds, scale, false, Color.White.WithAlpha(0.5f)));
+        Assert.Null(_pictures.KeptPlace(image.Art!, bounds, scale, true, Color.White));
+    }
+
+    [Fact]
     public void A_panel_is_drawn_from_its_shapes_then_from_its_picture_until_its_look_changes()
     {
         var image = Panel(PanelStyle.Dark);
