@@ -38,4 +38,22 @@ public sealed class EngineErrorsLogTests
         finally { Logger.LineWritten -= Line; }
         Assert.Contains(lines, l => l.Contains(" [EXCEPTION] ", StringComparison.Ordinal) && l.Contains("a page's start failed", StringComparison.Ordinal));
     }
+
+    // The robot player takes the engine's reports while it plays a screen; a sink set meanwhile (the game's log sets
+    // its own as it is first used) still takes them once the robot gives them back.
+    [Fact]
+    public void A_sink_set_while_the_robot_takes_the_engines_reports_stays_when_it_gives_them_back()
+    {
+        var before = EngineErrors.Sink;
+        var reached = false;
+        try
+        {
+            using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+            using (global::Crawler.ErrorLines.Capture(new global::Crawler.CrawlEvents(), loop))
+                EngineErrors.Sink = (_, _) => reached = true;
+            EngineErrors.Sink(new InvalidOperationException("after the robot"), null);
+        }
+        finally { EngineErrors.Sink = before; }
+        Assert.True(reached, "the sink set meanwhile was put aside");
+    }
 }

@@ -58,22 +58,25 @@ public static partial class ErrorLines
     public static IDisposable Capture(CrawlEvents events, GameLoop? loop = null)
     {
         var (errors, log) = (EngineErrors.Sink, EngineLog.Sink);
-        EngineErrors.Sink = (e, source) =>
+        Action<Exception, object?> taken = (e, source) =>
         {
             if (loop == null || source is Component { Node.Loop: { } own } && own == loop) events.Error($"[EXCEPTION] in {source}: {Cut(e.ToString())}");
             else errors(e, source);
         };
+        EngineErrors.Sink = taken;
+        Action<EngineLogLevel, string>? logged = null;
         if (loop == null)
-            EngineLog.Sink = (level, message) =>
+            EngineLog.Sink = logged = (level, message) =>
             {
                 if (level >= EngineLogLevel.Warning) events.Error($"[engine {level}] {message}");
                 log?.Invoke(level, message);
             };
-        // Only what was set here is put back: a sink another part of the process set meanwhile stays.
+        // Only what was set here is put back: a sink another part of the process set meanwhile (the game's log, set as
+        // it is first used) stays.
         return new Restore(() =>
         {
-            EngineErrors.Sink = errors;
-            if (loop == null) EngineLog.Sink = log;
+            if (EngineErrors.Sink == taken) EngineErrors.Sink = errors;
+            if (logged != null && EngineLog.Sink == logged) EngineLog.Sink = log;
         });
     }
 
