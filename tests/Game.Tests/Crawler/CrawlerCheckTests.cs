@@ -51,6 +51,31 @@ public sealed class CrawlerCheckTests
     }
 
     [Theory]
+    [InlineData(660, 1200, true, "Overlay", "Overlay > Popup")]                // a chat's panel over most of the screen, a shade taking the taps beside it
+    [InlineData(500, 600, true, "Page > Overlay", "Page > Overlay > Popup")]   // a popup's panel: the page shows round it
+    [InlineData(660, 1200, false, "Page > Overlay", "Overlay > Popup")]        // no shade: the page's strip still answers, until a popup's shade takes its taps
+    public void The_screens_a_player_sees_start_at_the_layer_that_covers_what_lies_under_it(float width, float height, bool shade, string seen, string seenUnderPopup)
+    {
+        using var stage = new Stage();
+        var canvas = stage.Canvas();
+        var page = UI.Image("Page", new Color(40, 60, 90)).Fill().Raycast(true).Under(canvas).Node;
+        UI.Image("PageButton", new Color(200, 160, 60)).Anchor(AnchorPreset.TopRight).Pos(-10, -300).Size(40, 40).Raycast(true).Under(page);
+        var overlay = UI.Node("Overlay").Fill().Under(canvas).Node;
+        if (shade) UI.Image("Backdrop", new Color(0, 0, 0, 110)).Fill().Raycast(true).Under(overlay);
+        UI.Image("Panel", new Color(30, 30, 40)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(width, height).Raycast(true).Under(overlay);
+        var popup = UI.Node("Popup").Fill().Active(false).Under(canvas).Node;
+        UI.Image("Backdrop", new Color(0, 0, 0, 110)).Fill().Raycast(true).Under(popup);
+        UI.Image("Panel", new Color(60, 60, 80)).Anchor(AnchorPreset.Center).Size(400, 300).Raycast(true).Under(popup);
+        stage.Loop.RunFrames(1);
+        List<Layer> layers = [new("Page", [page], false), new("Overlay", [overlay], true)];
+        Assert.Equal(seen, Screen.SeenTemplates(stage.Loop, layers));
+        // A small popup over them is seen with what it lies over.
+        popup.SetActive(true);
+        stage.Loop.RunFrames(1);
+        Assert.Equal(seenUnderPopup, Screen.SeenTemplates(stage.Loop, [.. layers, new("Popup", [popup], true)]));
+    }
+
+    [Theory]
     [InlineData("below", true)]    // the path climbs: 8-5's name, under its point, lies over the point of 8-4 below
     [InlineData("beside", false)]  // the name stands beside its point, clear of the stage below
     [InlineData("panel", false)]   // a panel laid over the map hides 8-4's point where the name meets it

@@ -63,6 +63,8 @@ public sealed record State(int Id, string Key, string Templates, IReadOnlyList<s
     public string View { get; set; } = "";
     /// <summary>What became of it (<see cref="Fates"/>): tapped into, or why not.</summary>
     public string Fate { get; set; } = "";
+    /// <summary>The templates a player sees (<see cref="Screen.SeenTemplates"/>): its views, share and tried controls go by them.</summary>
+    public string Seen { get => field ?? Templates; set; }
 }
 
 /// <summary>What became of a state by the crawl's end: tapped into, or why it was not.</summary>
@@ -368,10 +370,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         options.Progress?.WriteLine($"  state {state.Id}: {fate}");
     }
 
-    // A control as tapped on one stack of screens, its rows' places among same-named siblings left out; with the text
+    // A control as tapped on the screens a player sees, its rows' places among same-named siblings left out; with the text
     // fields that hold text then (<see cref="Filled"/>), since what a form's 建立 does hangs on what was typed.
     static string TriedKey(State state, Control control, string filled = "") =>
-        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : (control.Kind == Screen.Under ? "under " : "") + Ordinal().Replace(control.Address, ""))
+        state.Seen + "|" + (control.Kind == Control.Outside ? Control.Outside : (control.Kind == Screen.Under ? "under " : "") + Ordinal().Replace(control.Address, ""))
         + (filled.Length > 0 ? "|" + filled : "");
 
     // The text fields on screen that hold text: a control tried while a name was still to be typed is not tried once it is.
@@ -523,9 +525,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     void Admit(State state, Frontier queue)
     {
         var controls = ControlsOf(_now);
-        state.View = ViewOf(state.Templates, _now);
+        state.View = ViewOf(state.Seen, _now);
         if (!queue.Accepts(state)) { state.Fate = Fates.OffArea; return; }
-        var key = state.Templates + "|" + queue.AreaOf(state);
+        var key = state.Seen + "|" + queue.AreaOf(state);
         if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
         int admitted = _perStack.GetValueOrDefault(key);
         bool newView = !views.Contains(controls);
@@ -554,7 +556,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     State Add(Screen screen, IReadOnlyList<string> path)
     {
-        var state = new State(_states.Count, screen.Key, screen.Templates, path);
+        var state = new State(_states.Count, screen.Key, screen.Templates, path) { Seen = Screen.SeenTemplates(target.Loop, screen.Layers) };
         _states[screen.Key] = state;
         _byPath.TryAdd(string.Join("\n", path), state);
         if (screen.Layers.Count > 0) _topsSeen.Add(screen.Layers[^1].Template);

@@ -57,6 +57,40 @@ public sealed partial class Screen
         };
     }
 
+    /// <summary>
+    /// The templates a player sees: from the highest layer that, with the layers over it, covers what lies under it up to
+    /// the top. A layer covers when every tap on the screen falls on it or over it and its panels and theirs (not a
+    /// see-through shade over the whole screen) lie over three quarters of the screen: the pages under it neither show nor
+    /// answer, so an overlay opened over one page is the same view as over another.
+    /// </summary>
+    public static string SeenTemplates(GameLoop loop, IReadOnlyList<Layer> layers)
+    {
+        if (layers.Count < 2) return TemplatesOf(layers);
+        var ui = loop.GetService<UiSystem>()!;
+        var size = loop.ScreenSize;
+        var screen = new Rect(0, 0, size.X, size.Y);
+        const int Columns = 9, Rows = 16;
+        var points = Enumerable.Range(0, Columns * Rows).Select(i => new Vector2((i % Columns + 0.5f) * size.X / Columns, (i / Columns + 0.5f) * size.Y / Rows)).ToArray();
+        var stack = layers.ToList();
+        // The layer each point's tap falls on (-1: none), and the highest layer with a panel over the point.
+        var taps = points.Select(p => ui.Raycast(p) is { } hit ? stack.FindLastIndex(l => l.Holds(hit.Node)) : -1).ToArray();
+        var panels = new int[points.Length];
+        Array.Fill(panels, -1);
+        for (int at = 0; at < stack.Count; at++)
+            foreach (var node in stack[at].Roots.SelectMany(r => r.DescendantsAndSelf()))
+            {
+                if (!node.ActiveInHierarchy || node.GetComponent<Graphic>() is not ({ RaycastTarget: true, IsActiveAndEnabled: true } and not Text)) continue;
+                var bounds = node.WorldBounds;
+                if (Spans(bounds, screen)) continue;
+                for (int i = 0; i < points.Length; i++)
+                    if (points[i].X >= bounds.X && points[i].X <= bounds.XMax && points[i].Y >= bounds.Y && points[i].Y <= bounds.YMax) panels[i] = Math.Max(panels[i], at);
+            }
+        for (int from = stack.Count - 1; from >= 1; from--)
+            if (taps.All(t => t >= from) && panels.Count(p => p >= from) * 4 >= points.Length * 3)
+                return TemplatesOf(stack.Skip(from).ToList());
+        return TemplatesOf(layers);
+    }
+
     /// <summary>The share of draws one list has that the other has not (0 when alike, 1 when nothing is common).</summary>
     public static double ChangedShare(IReadOnlyList<ProbedDraw> a, IReadOnlyList<ProbedDraw> b)
     {
