@@ -658,17 +658,22 @@ public sealed class CrawlerSelfTests
         Assert.All(crawl.States.Where(s => s.Path.Contains(global::Crawler.Crawl.PassTime)), s => Assert.Contains("Result", s.Templates, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void What_a_time_step_shows_once_is_tapped_into_at_once_before_anything_claims_it()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]   // the last season's page nine taps past the time step
+    public void What_a_time_step_shows_once_is_tapped_into_at_once_before_anything_claims_it(int seasons)
     {
         // The sale's result shows once only: walked to again from a fresh start, its time step brings it no more. The
-        // ranking it opens is tapped into while the crawl stands on the result, as a fight's result is.
-        using var screen = new SmallScreen(Seed.Timed, resultOnce: true);
+        // ranking it opens, and every page on from it however deep, is tapped into while the crawl stands on the result,
+        // as a fight's result is.
+        using var screen = new SmallScreen(Seed.Timed, resultOnce: true, rankingSeasons: seasons);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = TimeSpan.FromSeconds(2) });
         crawl.Run();
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         var ranking = Assert.Single(crawl.States, s => s.Templates == "Shop > Result > Ranking");
         Assert.Equal(Fates.TappedInto, ranking.Fate);
+        for (int k = 0; k < seasons; k++)
+            Assert.Contains(crawl.States, s => s.Templates.EndsWith($"Season{k}", StringComparison.Ordinal) && s.Fate == Fates.TappedInto);
         Assert.Contains(crawl.Taps, t => t.From == ranking.Id && t.Control.EndsWith("RankingCloseButton", StringComparison.Ordinal));
         Assert.DoesNotContain(crawl.States, s => s.Fate == Fates.NotReached);
     }
@@ -968,9 +973,11 @@ public sealed class CrawlerSelfTests
         // sale with no result.
         // drifts: the first tap of home's menu spends 5 gold by itself, as a chain of fights the game plays on its own spends
         // energy: no request the crawl sees, the bar following the server.
+        // rankingSeasons: the ranking's 往季 opens a chain of that many pages of earlier seasons, each leading to the next.
         public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null,
-            bool saleTab = false, bool rankingWeeks = false, bool lessonAsides = false, bool resultOnce = false, bool drifts = false)
+            bool saleTab = false, bool rankingWeeks = false, bool lessonAsides = false, bool resultOnce = false, bool drifts = false, int rankingSeasons = 0)
         {
+            _rankingSeasons = rankingSeasons;
             _seed = seed;
             _drifts = drifts;
             _lessonAsides = lessonAsides;
@@ -990,6 +997,7 @@ public sealed class CrawlerSelfTests
 
         readonly IDisposable _engineReports;
         readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks, _lessonAsides, _resultOnce, _drifts;
+        readonly int _rankingSeasons;
         bool _resultShown, _drifted;
         readonly (long Granted, long[] Shown)? _split;
         Node _pause = null!;
@@ -1319,7 +1327,15 @@ public sealed class CrawlerSelfTests
                 UI.Image("RankingWeek", new Color(200, 160, 60)).Anchor(AnchorPreset.Center).Pos(0, 250).Size(300, 40).Active(false).Under(ranking.Node);
             }
             if (_saleTab) UI.Button("SaleTab", "特價").Anchor(AnchorPreset.Center).Pos(0, 200).Size(200, 70).Under(shop.Node);
-            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, reward, help, daily, lesson, lessonLog }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
+            // The ranking's pages of earlier seasons, one leading to the next.
+            var seasons = Enumerable.Range(0, _rankingSeasons).Select(k => UI.Node($"Season{k}").Fill().Active(false).Children(
+                UI.Image("SeasonBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("SeasonTitle", $"第{k + 1}季", 36).Anchor(AnchorPreset.Center).Pos(0, 300).Size(400, 60),
+                UI.Text("SeasonFirst", "第一名 星辰之約", 28).Anchor(AnchorPreset.Center).Pos(0, 150).Size(400, 50),
+                k < _rankingSeasons - 1 ? UI.Button("EarlierButton", "更早").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70) : null,
+                UI.Button("SeasonCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70))).ToList();
+            if (_rankingSeasons > 0) UI.Button("SeasonsButton", "往季").Anchor(AnchorPreset.Center).Pos(0, -320).Size(200, 70).Under(ranking.Node);
+            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, reward, help, daily, lesson, lessonLog }.Concat(pages).Concat(seasons).Append(alert).Append(blocker).ToArray()).Node;
             _pages = pages.Select(p => p.Node).ToList();
             for (int k = 0; k < _pages.Count; k++)
             {
@@ -1330,6 +1346,14 @@ public sealed class CrawlerSelfTests
                 On(page, "PageCloseButton", () => page.SetActive(false));
                 if (k % 3 == 0) { var first = page; On(home.Node, $"Page{k / 3}Button", () => first.SetActive(true)); }
             }
+            for (int k = 0; k < seasons.Count; k++)
+            {
+                var season = seasons[k].Node;
+                if (k == 0) On(ranking.Node, "SeasonsButton", () => season.SetActive(true));
+                if (k < seasons.Count - 1) { var earlier = seasons[k + 1].Node; On(season, "EarlierButton", () => earlier.SetActive(true)); }
+                On(season, "SeasonCloseButton", () => season.SetActive(false));
+            }
+            _pages.AddRange(seasons.Select(p => p.Node));
             if (_saleTab) { var buy = shop.Node.Find("BuyButton")!; On(shop.Node, "SaleTab", () => buy.SetActive(!buy.ActiveSelf)); }
             if (Has(Seed.Views))
             {

@@ -459,7 +459,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     /// <summary>
     /// What may be there once only is explored at once, and so is each state found from there on while the crawl still
-    /// stands on it, up to <see cref="FollowDepth"/> steps on, before the crawl goes back to the screen it was opened from:
+    /// stands on it, for up to <see cref="FollowTaps"/> taps however deep, before the crawl goes back to the screen it was opened from:
     /// the screens of their own that a tap asking the server for something opened, that play by themselves or owe a grant
     /// (a fight, a draw's show: a stage's unlock is fought once), watched as a player watches his fight; and what a time
     /// step opened (an event's result, claimed as it shows: a fresh start's clock brings it no more).
@@ -468,6 +468,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         _followed = opened.Path;
         _followedStands = stands;
+        _followFrom = _tapCount;
         try
         {
             FollowOn(opened, queue);
@@ -501,10 +502,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // walked to again in the world the step moved.
     bool _followedStands;
 
-    // Steps on from a fight's tap whose states are explored as it is followed: the fight, its result, the pages after.
-    const int FollowDepth = 6;
+    // Taps a follow may spend on what it found, however deep: the fight, its result, the pages after; what a time step
+    // showed and every screen found on from it, none of which may be there once the crawl has left the world it moved.
+    const int FollowTaps = 400;
+    int _followFrom;
 
-    bool WithinFollowed(State state) => _followed != null && Extends(state.Path, _followed) && state.Path.Count - _followed.Count < FollowDepth;
+    bool WithinFollowed(State state) => _followed != null && Extends(state.Path, _followed) && _tapCount - _followFrom < FollowTaps;
 
     // A state found while a fight (or a time step) is followed, the crawl standing on it: explored now, before the crawl leaves it.
     void FollowOn(State state, Frontier queue, bool wayHome = true)
