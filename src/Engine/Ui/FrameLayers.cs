@@ -149,6 +149,7 @@ sealed class FrameLayers(UiSystem ui)
             _rests++;
         }
         Rect? clip = null;
+        _below.Start(ui.ClearColor, _screen);
         for (int k = 0; k < _segments.Count; k++)
         {
             var s = _segments[k];
@@ -156,11 +157,18 @@ sealed class FrameLayers(UiSystem ui)
             {
                 SetClip(renderer, ref clip, null);
                 _showing = k;
-                Show(renderer, s);
+                if (Show(renderer, s)) _below.Shown(_pictures[(_items[s.Items[0]].Node, _items[s.Items[0]].IsOwn)], _shownCut);
+                else _below.Drew(s.Bounds);
+                continue;
             }
-            else DrawItems(renderer, s.Items, make: false, ref clip);
+            var reader = ReaderOf(s);
+            if (reader != null) ui.BelowChanged = BelowChangeFor(reader);
+            try { DrawItems(renderer, s.Items, make: false, ref clip); }
+            finally { ui.BelowChanged = null; }
+            _below.Drew(s.Bounds);
         }
         SetClip(renderer, ref clip, null);
+        ForgetReaders();
         HoldRestless();
         foreach (var s in _segments) Return(s.Items);
         _segments.Clear();
@@ -573,7 +581,9 @@ sealed class FrameLayers(UiSystem ui)
     readonly List<ItemKey> _keys = [];
     List<ProbedDraw>? _probedNow;
 
-    void Show(IRenderer renderer, Segment s)
+    // Shows the segment's picture; true when it is the picture shown before, shown as before (where it is cut around what
+    // covers it, _shownCut tells how).
+    bool Show(IRenderer renderer, Segment s)
     {
         var first = _items[s.Items[0]];
         var id = (first.Node, first.IsOwn);
@@ -591,9 +601,10 @@ sealed class FrameLayers(UiSystem ui)
         {
             if (!ui.CheckKeptPictures || !IsStale(picture, s, first.Node))
             {
+                _shownCut = 0;
                 if (picture.Direct) DrawDirect(renderer, picture, s);
                 else if (!picture.Empty) ShowPicture(renderer, picture, s);
-                return;
+                return true;
             }
         }
         else if (place != picture.SeenPlace || !Same(picture.SeenOf, _keys))
@@ -603,12 +614,12 @@ sealed class FrameLayers(UiSystem ui)
             picture.SeenOf = [.. _keys];
             picture.SeenSince = _frame;
             DrawItems(renderer, s.Items, make: false);
-            return;
+            return false;
         }
         else if (_frame - picture.SeenSince < picture.Wait)
         {
             DrawItems(renderer, s.Items, make: false);
-            return;
+            return false;
         }
         picture.Wait = _frame - picture.MadeAt < RemadeSoon ? Math.Min(picture.Wait * 2 + 4, Settle) : 0;
         picture.MadeAt = _frame;
@@ -626,7 +637,7 @@ sealed class FrameLayers(UiSystem ui)
             picture.Place = place;
             picture.MadeOf = [.. _keys];
             if (picture.Direct) DrawDirect(renderer, picture, s);
-            return;
+            return false;
         }
         var (x, y, w, h) = drawn;
         if (picture.Texture is { } old && (old.Width < w || old.Height < h || (long)old.Width * old.Height > 2L * w * h))
@@ -645,7 +656,7 @@ sealed class FrameLayers(UiSystem ui)
             Free(picture.Texture);
             picture.Texture = null;
             DrawItems(renderer, s.Items, make: false);
-            return;
+            return false;
         }
         Made++;
         bool restless = false;
@@ -661,6 +672,7 @@ sealed class FrameLayers(UiSystem ui)
         picture.Drawn = drawn;
         picture.MadeOf = [.. _keys];
         ShowPicture(renderer, picture, s);
+        return false;
     }
 
     // The segments whose pictures made in this frame went too often into pictures made soon, and what the pictures made in
@@ -812,6 +824,7 @@ sealed class FrameLayers(UiSystem ui)
             renderer.DrawKeptPicture(picture.Texture!, new Rect(0, 0, w, h), new Rect(x, y, w, h), Color.White);
             return;
         }
+        _shownCut = CutHash();
         foreach (var r in _around)
             renderer.DrawKeptPicture(picture.Texture!, new Rect(r.X - x, r.Y - y, r.Width, r.Height), r, Color.White);
     }
@@ -826,12 +839,97 @@ sealed class FrameLayers(UiSystem ui)
             DrawItems(renderer, s.Items, make: false);
             return;
         }
+        _shownCut = CutHash();
         foreach (var r in _around)
         {
             renderer.PushClip(r);
             DrawItems(renderer, s.Items, make: false);
             renderer.PopClip();
         }
+    }
+
+    // ---------- what lies below a part that reads the screen ----------
+
+    // What the frame drew so far, for a part that reads the screen below it (a glow): the pictures shown as they were
+    // shown before, in order and cut as they were, and where everything else drew. Below a part that saw the same
+    // pictures in the frame before, what lies below differs from then only where the rest drew, now or then.
+    sealed class BelowSoFar
+    {
+        public Color Clear;
+        public Rect Screen, Changed;
+        public readonly List<(Picture Picture, (int, int, int, int) Place, int Cut)> Pictures = [];
+        public int Frame = int.MinValue / 2, Used;
+
+        public void Start(Color clear, Rect screen)
+        {
+            (Clear, Screen, Changed) = (clear, screen, default);
+            Pictures.Clear();
+        }
+
+        public void Shown(Picture picture, int cut) => Pictures.Add((picture, picture.Place, cut));
+
+        public void Drew(Rect r)
+        {
+            if (r.Width > 0 && r.Height > 0) Changed = Changed.Width > 0 ? Union(Changed, r) : r;
+        }
+
+        public bool SameAs(BelowSoFar other)
+        {
+            if (Clear != other.Clear || Screen != other.Screen || Pictures.Count != other.Pictures.Count) return false;
+            for (int i = 0; i < Pictures.Count; i++)
+                if (Pictures[i].Picture != other.Pictures[i].Picture || Pictures[i].Place != other.Pictures[i].Place || Pictures[i].Cut != other.Pictures[i].Cut) return false;
+            return true;
+        }
+
+        public void CopyFrom(BelowSoFar other)
+        {
+            (Clear, Screen, Changed) = (other.Clear, other.Screen, other.Changed);
+            Pictures.Clear();
+            Pictures.AddRange(other.Pictures);
+        }
+    }
+
+    readonly BelowSoFar _below = new();
+    // What lay below each part that reads the screen when it was drawn last.
+    readonly Dictionary<Node, BelowSoFar> _readers = [];
+    readonly List<Node> _readersGone = [];
+    // How the picture shown last was cut around what covers it (0: shown whole).
+    int _shownCut;
+
+    // The part of a segment drawn directly that reads the screen below it, where it is a node of that one graphic: what
+    // another graphic of its own drew before it would not be known.
+    Node? ReaderOf(Segment s)
+    {
+        if (s.Items.Count != 1 || _items[s.Items[0]] is not { Reach: > 0 } item || item.Node.ChildCount > 0 && !item.IsOwn) return null;
+        int graphics = 0;
+        foreach (var c in item.Node.Comps())
+            if (c is Graphic { IsActiveAndEnabled: true }) graphics++;
+        return graphics == 1 ? item.Node : null;
+    }
+
+    BelowChange BelowChangeFor(Node reader)
+    {
+        if (!_readers.TryGetValue(reader, out var last)) _readers[reader] = last = new BelowSoFar();
+        bool same = last.Frame == _frame - 1 && _below.SameAs(last);
+        var area = !same ? _screen : last.Changed.Width > 0 ? (_below.Changed.Width > 0 ? Union(last.Changed, _below.Changed) : last.Changed) : _below.Changed;
+        last.CopyFrom(_below);
+        last.Frame = last.Used = _frame;
+        return new BelowChange(same ? _frame - 1 : -1, _frame, area);
+    }
+
+    void ForgetReaders()
+    {
+        foreach (var (node, state) in _readers)
+            if (state.Used != _frame) _readersGone.Add(node);
+        foreach (var node in _readersGone) _readers.Remove(node);
+        _readersGone.Clear();
+    }
+
+    int CutHash()
+    {
+        var h = new HashCode();
+        foreach (var r in _around) h.Add(r);
+        return h.ToHashCode() | 1;
     }
 
     // ---------- what later opaque graphics cover ----------

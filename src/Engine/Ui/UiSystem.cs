@@ -120,6 +120,13 @@ public sealed partial class UiSystem : IFrameSystem
 
     FrameLayers? _layers;
 
+    /// <summary>
+    /// While a graphic that reads the screen below it draws in a frame of kept layers: where what lies below it may
+    /// differ from what lay below it in the frame <see cref="BelowChange.Since"/>, this frame being
+    /// <see cref="BelowChange.Now"/>. Null in a frame drawn directly, where nothing is known of what changed.
+    /// </summary>
+    internal BelowChange? BelowChanged { get; set; }
+
     /// <summary>The part drawn into a kept picture now, and whether one of its graphics drew a part outside it.</summary>
     internal Node? KeptSubject;
     internal bool KeptSeesOutside;
@@ -703,3 +710,6 @@ public sealed class StalePictureException(string message) : Exception(message);
 
 /// <summary>What the pointer hit: the graphic, its node, and whether input reaches it.</summary>
 public readonly record struct RaycastHit(Graphic Graphic, Node Node, bool Interactable);
+
+/// <summary>Where what lies below a graphic that reads the screen may differ from the frame <see cref="Since"/> (frames of the frame's layers; none: −1).</summary>
+internal readonly record struct BelowChange(int Since, int Now, Rect Area);

@@ -262,6 +262,63 @@ public class FrameLayersTests
         Assert.Equal(made, host.Ui.LayerPicturesMade);
     }
 
+    // Reads the screen below it within a few pixels (a glow) and notes what the frame's layers tell it of what changed below.
+    sealed class NotesBelow : Graphic
+    {
+        public readonly List<BelowChange?> Told = [];
+        protected internal override bool CanBeKept => false;
+        protected internal override float ReadReach => 8;
+        protected internal override void OnDraw(UiDrawContext ctx) => Told.Add(ctx.Ui!.BelowChanged);
+    }
+
+    [Fact]
+    public void A_part_that_reads_the_screen_is_told_where_what_lies_below_it_changed_since_the_frame_before()
+    {
+        using var host = Page();
+        var reader = UI.Node("Reader").Fill().Under(PageOf(host)).Node.AddComponent(new NotesBelow());
+        var mover = Find(host, "Mover");
+        var screen = new Rect(0, 0, host.Renderer.Width, host.Renderer.Height);
+        Frames(host, 2 * Settled);
+
+        // A part moving under it: where it is and where it was, not the still parts around it kept in their pictures.
+        for (int f = 0; f < 20; f++)
+        {
+            var before = mover.WorldBounds;
+            Frames(host, 1, () => Wiggle(host));
+            var told = reader.Told[^1]!.Value;
+            Assert.True(Contains(told.Area, before) && Contains(told.Area, mover.WorldBounds), $"frame {f}: told {told.Area}, the part was at {before}, is at {mover.WorldBounds}");
+            // The first frames it moves, the pictures around it are made anew: anything may have changed.
+            if (f < 6) continue;
+            Assert.Equal(told.Now - 1, told.Since);
+            Assert.True(told.Area.Width * told.Area.Height < screen.Width * screen.Height / 4, $"frame {f}: told {told.Area}");
+        }
+
+        // Gone from one frame to the next: where it was drawn the frame before.
+        var last = mover.WorldBounds;
+        Frames(host, 1, () => mover.SetActive(false));
+        var gone = reader.Told[^1]!.Value;
+        Assert.True(gone.Since != gone.Now - 1 || Contains(gone.Area, last), $"told {gone.Area}, the part was at {last}");
+        Frames(host, 1, () => mover.SetActive(true));
+
+        // It stops and is taken into a picture (after a wait, made again soon after it was made): nothing changed below
+        // once the pictures stand as they did.
+        Frames(host, 3 * FrameLayers.Settle);
+        Assert.Equal(0, reader.Told[^1]!.Value.Area.Width * reader.Told[^1]!.Value.Area.Height);
+
+        // A still part far from it changes: its picture is made anew, and what lies below may differ there too.
+        var badge = Find(host, "Badge");
+        Frames(host, 1, () => badge.GetComponent<Image>()!.Color = Moving);
+        var change = reader.Told[^1]!.Value;
+        Assert.True(change.Since != change.Now - 1 || Contains(change.Area, badge.WorldBounds), $"told {change.Area}, the badge is at {badge.WorldBounds}");
+
+        // Drawn directly, the frame tells nothing.
+        host.Ui.KeepSubtreePictures = false;
+        Frames(host, 1);
+        Assert.Null(reader.Told[^1]);
+    }
+
+    static bool Contains(Rect outer, Rect inner) => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
+
     // A sheet over the page, drawn after the part that moves: the page's picture shows only around it when the sheet
     // covers what it spans (opaque), whole when what lies under it shows through, when something drawn between reads the
     // screen below it anywhere, or when the renderer records each picture as the draws it was made of. A glow drawn
