@@ -31,6 +31,10 @@ public sealed class BloomPass : Graphic
     // The glow made on the processor: the quarter-size picture read back (this frame's and the one it was made of), its
     // working sums, the spread picture uploaded and the cells it shows in.
     byte[] _below = [], _keptBelow = [], _spreadPixels = [], _mean = [];
+    // What lies below at quarter size, as read from the screen (kept where the frame's layers say nothing changed), the
+    // pixels read for it, and the frame of the layers it was read in (none: unknown).
+    byte[] _screenBelow = [], _pixels = [];
+    int _readAt = int.MinValue;
     int[] _lit = [], _litNext = [], _across = [], _columns = [], _wrapX = [], _wrapY = [];
     readonly float[] _keep = new float[256];
     bool[] _rowLit = [], _cells = [];
@@ -58,6 +62,9 @@ public sealed class BloomPass : Graphic
 
     /// <summary>The part of the screen the last frame laid the glow over, 0..1 (for tests and diagnostics).</summary>
     public float LaidShare { get; private set; }
+
+    /// <summary>The part of the screen the last frame read of what lies below, 0..1 (for tests and diagnostics).</summary>
+    public float ReadShare { get; private set; }
 
     /// <summary>The spread picture made on the processor, and the cells it glows in (for tests).</summary>
     internal (byte[] pixels, bool[] cells) SpreadPicture => (_spreadPixels, _cells);
@@ -91,6 +98,13 @@ public sealed class BloomPass : Graphic
         }
         Passes++;
         var tint = ctx.Resolve(DrawColor);
+        if (r.ReadBackIsCheap && ReadBelow(r, ui, sw, sh) && _spread is { IsValid: true })
+        {
+            Lay(r, _spread!, _cells, tint);
+            return;
+        }
+        _readAt = int.MinValue;
+        ReadShare = 1;
         var below = Below(r, ui);
         if (below == _work && r.ReadBackIsCheap && Read(r, sw, sh) && _spread is { IsValid: true })
         {
@@ -125,6 +139,81 @@ public sealed class BloomPass : Graphic
     }
 
     /// <summary>
+    /// Reads what lies below at full size and takes each texel's mean of the middle of its four by four pixels on the
+    /// processor, as the copy at quarter size holds it: one wait for the draws below, where a copy read back waits for
+    /// them and then for the copy. Where the frame's layers tell what may have changed below since the frame this read
+    /// last, only that is read, the texels around it kept as they were read (a breathing figure over a backdrop drawn
+    /// from its kept picture: the figure's band). The glow is made from them as <see cref="Read"/> makes it. False where
+    /// the renderer cannot read what is drawn, or the screen is no whole number of texels.
+    /// </summary>
+    bool ReadBelow(IRenderer r, UiSystem ui, int sw, int sh)
+    {
+        if (_screen.w != sw * Downsample || _screen.h != sh * Downsample) return false;
+        int size = sw * sh * 4;
+        var change = ui.BelowChanged;
+        bool fresh = _screenBelow.Length != size, whole = fresh || change is not { } c || c.Since != _readAt;
+        _readAt = int.MinValue;
+        int tx0 = 0, ty0 = 0, tx1 = sw, ty1 = sh;
+        if (!whole)
+        {
+            var a = change!.Value.Area;
+            tx0 = Math.Clamp((int)MathF.Floor(a.X / Downsample), 0, sw);
+            ty0 = Math.Clamp((int)MathF.Floor(a.Y / Downsample), 0, sh);
+            tx1 = Math.Clamp((int)MathF.Ceiling(a.XMax / Downsample), tx0, sw);
+            ty1 = Math.Clamp((int)MathF.Ceiling(a.YMax / Downsample), ty0, sh);
+        }
+        else if (fresh)
+        {
+            _screenBelow = new byte[size];
+            for (int i = 3; i < size; i += 4) _screenBelow[i] = 255;
+        }
+        int w = (tx1 - tx0) * Downsample, h = (ty1 - ty0) * Downsample;
+        bool changed = fresh;
+        ReadShare = w * h / (float)(_screen.w * _screen.h);
+        if (w > 0 && h > 0)
+        {
+            if (_pixels.Length < w * h * 4) _pixels = new byte[w * h * 4];
+            if (!r.ReadTargetPixels(new Rect(tx0 * Downsample, ty0 * Downsample, w, h), _pixels)) return false;
+            changed |= Quarter(_pixels, w, tx0, ty0, tx1, ty1, sw);
+        }
+        _readAt = change?.Now ?? int.MinValue;
+        var of = (Math.Clamp(Threshold, 0, 0.99f), Math.Min(Radius, MaxRadius));
+        if (!changed && _spread != null && _spreadOf == of)
+        {
+            Kept++;
+            return true;
+        }
+        MakeSpread(r, _screenBelow, sw, sh, of);
+        return true;
+    }
+
+    /// <summary>
+    /// The texels <paramref name="tx0"/>..<paramref name="tx1"/> by <paramref name="ty0"/>..<paramref name="ty1"/> of
+    /// <see cref="_screenBelow"/> (<paramref name="sw"/> wide) from the pixels read of them (RGBA rows from the top,
+    /// <paramref name="w"/> wide), each the rounded mean of its middle two by two, as a bilinear read at its centre takes
+    /// it. True when one of them changed.
+    /// </summary>
+    bool Quarter(byte[] pixels, int w, int tx0, int ty0, int tx1, int ty1, int sw)
+    {
+        bool changed = false;
+        var below = _screenBelow;
+        int row = w * 4;
+        for (int ty = ty0; ty < ty1; ty++)
+        {
+            int top = ((ty - ty0) * Downsample + 1) * row + 4, next = top + row;
+            for (int tx = tx0, o = (ty * sw + tx0) * 4; tx < tx1; tx++, o += 4, top += Downsample * 4, next += Downsample * 4)
+                for (int ch = 0; ch < 3; ch++)
+                {
+                    var v = (byte)((pixels[top + ch] + pixels[top + 4 + ch] + pixels[next + ch] + pixels[next + 4 + ch] + 2) >> 2);
+                    if (below[o + ch] == v) continue;
+                    below[o + ch] = v;
+                    changed = true;
+                }
+        }
+        return changed;
+    }
+
+    /// <summary>
     /// Reads the quarter-size copy back and makes the glow from it on the processor: a few passes over a small picture,
     /// where each shader pass costs the renderer a round of its own. The same picture below with the same settings keeps
     /// the glow made of it. False where the renderer cannot read the copy.
@@ -141,7 +230,14 @@ public sealed class BloomPass : Graphic
             return true;
         }
         (_below, _keptBelow) = (_keptBelow, _below);
-        var (y, rows) = Spread(_keptBelow, sw, sh, of.Item1, of.Item2);
+        MakeSpread(r, _keptBelow, sw, sh, of);
+        return true;
+    }
+
+    // The spread of the light of the quarter-size picture below, uploaded where it changed.
+    void MakeSpread(IRenderer r, byte[] below, int sw, int sh, (float threshold, int radius) of)
+    {
+        var (y, rows) = Spread(below, sw, sh, of.threshold, of.radius);
         if (_spread == null || _spread.Width != sw || _spread.Height != sh)
         {
             _spread?.Dispose();
@@ -149,7 +245,6 @@ public sealed class BloomPass : Graphic
         }
         else if (rows > 0) r.UpdateTexture(_spread, new Rect(0, y, sw, rows), _spreadPixels.AsSpan(y * sw * 4, rows * sw * 4));
         _spreadOf = of;
-        return true;
     }
 
     /// <summary>
@@ -416,6 +511,7 @@ public sealed class BloomPass : Graphic
         _spread = null;
         _screen = default;
         _spreadOf = default;
+        _readAt = int.MinValue;
         _litOf = default;
     }
 

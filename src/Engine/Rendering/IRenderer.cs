@@ -166,6 +166,14 @@ public interface IRenderer : IDisposable
     bool ReadPixels(IRenderTexture texture, Span<byte> rgba) => false;
 
     /// <summary>
+    /// Reads the part <paramref name="area"/> (whole screen pixels) of what the screen or the render texture drawn into
+    /// now holds so far into <paramref name="rgba"/> (RGBA8, row by row from the top, <c>width * height * 4</c> bytes):
+    /// one wait for the draws before it, where a copy read back waits for them and then for the copy. False where this
+    /// renderer cannot, or where the target is placed at an origin other than zero or has more pixels than the screen's.
+    /// </summary>
+    bool ReadTargetPixels(Rect area, Span<byte> rgba) => false;
+
+    /// <summary>
     /// Whether <see cref="ReadPixels"/> costs no more than a copy: true for a rasterizer that draws on the processor
     /// anyway; on a graphics card a read back waits for every draw before it, so effects keep their work there.
     /// </summary>

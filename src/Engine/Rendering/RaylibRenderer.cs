@@ -740,6 +740,50 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         return true;
     }
 
+    public bool ReadTargetPixels(Rect area, Span<byte> rgba)
+    {
+        if (_targets.Count > 0 && _targets.Peek().origin != Vector2.Zero) return false;
+        var from = CurrentTarget;
+        int width = from?.Width ?? FramebufferWidth, height = from?.Height ?? FramebufferHeight;
+        // Screen pixels are the framebuffer's only where it has no more of them (no high-density screen).
+        if (from == null && (width != Width || height != Height)) return false;
+        int x = (int)area.X, y = (int)area.Y, w = (int)area.Width, h = (int)area.Height;
+        if (x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > width || y + h > height || rgba.Length < w * h * 4) return false;
+        var read = ReadPixelsCall();
+        if (read == null) return false;
+        // What is pending in the batch belongs to the picture read.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from?.Target.Id ?? 0);
+        // Framebuffers are stored bottom-up: the rows are turned round in place.
+        fixed (byte* p = rgba) read(x, height - y - h, w, h, GlRgba, GlUnsignedByte, p);
+        int row = w * 4;
+        Span<byte> swap = row <= 16384 ? stackalloc byte[row] : new byte[row];
+        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+        {
+            var a = rgba.Slice(top * row, row);
+            var b = rgba.Slice(bottom * row, row);
+            a.CopyTo(swap);
+            b.CopyTo(a);
+            swap.CopyTo(b);
+        }
+        return true;
+    }
+
+    const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    static delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixelsCall()
+    {
+        if (!_readLooked)
+        {
+            _readLooked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) NativeLibrary.TryGetExport(lib, "glad_glReadPixels", out _readSlot);
+        }
+        return _readSlot == 0 || *(nint*)_readSlot == 0 ? null : (delegate* unmanaged<int, int, int, int, int, int, void*, void>)*(nint*)_readSlot;
+    }
+
+    static bool _readLooked;
+    static nint _readSlot;
+
     // raylib's GL loader keeps each GL function it loaded in a pointer it exports: the blit is called through it with the
     // filter raylib's own call leaves at nearest. Null where the library has no such pointer or it was never loaded.
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> LinearBlit()

@@ -222,6 +222,35 @@ public sealed class BloomWindowTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
+    public void A_lantern_moving_over_the_kept_night_is_read_in_its_band_alone_and_glows_as_the_whole_read_would()
+    {
+        var r = window.Renderer;
+        using var scene = new GlowScene(r, _dir);
+        var pass = scene.Pass;
+        pass.Intensity = 0.6f;
+        var lantern = scene.Night.Children.Where(n => n.Name == "Light").ElementAt(1);
+        void Move() => lantern.AnchoredPosition += new System.Numerics.Vector2(12, -4);
+        // Moving, it is drawn directly over the pictures of the still night once they are made again around it.
+        for (int f = 0; f < 30; f++)
+        {
+            Move();
+            scene.Loop.Step(1f / 60f);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Move();
+            scene.Loop.Step(1f / 60f);
+            Move();
+            var glow = scene.Shot($"lantern-{i}");
+            Assert.True(pass.ReadShare < 0.4f, $"read {pass.ReadShare:P0} of the screen");
+            // Where it was a frame before glows no more, and where it is glows, as the glow of the whole night read.
+            var whole = scene.Whole($"lantern-whole-{i}");
+            var (w, p99, _) = PictureDifference.Of(glow, whole, r.Width, r.Height);
+            Assert.True(w <= 1, $"step {i}: the glow differs from the one of the whole night by up to {w} steps, {p99} at the 99th percentile");
+        }
+    }
+
+    [WindowFact]
     public void A_still_night_keeps_its_glow_as_it_was_and_a_light_that_moves_makes_it_anew()
     {
         var r = window.Renderer;
