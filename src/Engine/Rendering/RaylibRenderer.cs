@@ -754,22 +754,27 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         // What is pending in the batch belongs to the picture read.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, from?.Target.Id ?? 0);
-        // Framebuffers are stored bottom-up: the rows are turned round in place.
-        fixed (byte* p = rgba) read(x, height - y - h, w, h, GlRgba, GlUnsignedByte, p);
-        int row = w * 4;
-        Span<byte> swap = row <= 16384 ? stackalloc byte[row] : new byte[row];
-        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+        // Read in the order a rasterizer on the processor stores its pixels, a copy of its rows where RGBA is converted
+        // pixel by pixel (six times as long); the channels are put in order here, and the rows, stored bottom-up, turned round.
+        fixed (byte* p = rgba) read(x, height - y - h, w, h, GlBgra, GlUnsignedByte, p);
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
+        Span<uint> swap = w <= 4096 ? stackalloc uint[w] : new uint[w];
+        for (int top = 0, bottom = h - 1; top <= bottom; top++, bottom--)
         {
-            var a = rgba.Slice(top * row, row);
-            var b = rgba.Slice(bottom * row, row);
+            var a = pixels.Slice(top * w, w);
+            var b = pixels.Slice(bottom * w, w);
             a.CopyTo(swap);
-            b.CopyTo(a);
-            swap.CopyTo(b);
+            for (int i = 0; i < w; i++) a[i] = RedBlue(b[i]);
+            if (top != bottom)
+                for (int i = 0; i < w; i++) b[i] = RedBlue(swap[i]);
         }
         return true;
     }
 
-    const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    // BGRA to RGBA, in a little-endian word: the first and third bytes change places.
+    static uint RedBlue(uint p) => (p & 0xFF00FF00) | ((p >> 16) & 0xFF) | ((p & 0xFF) << 16);
+
+    const int GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
 
     static delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixelsCall()
     {
