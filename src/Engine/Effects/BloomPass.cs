@@ -13,8 +13,9 @@ namespace Engine.Effects;
 /// keeps what is brighter than <see cref="Threshold"/>, spreads it with a horizontal then a vertical box blur as wide as
 /// <see cref="Scatter"/> asks, and lays it over the screen, <see cref="Intensity"/> strong. Where reading the quarter-size
 /// picture back is cheap (a rasterizer on the processor), the bright parts are kept and spread on the processor, and the glow is laid only where
-/// it shows; elsewhere each step is a shader pass and the glow is laid over the whole screen. Headless, without working
-/// shaders, or at no intensity it draws nothing.
+/// it shows; there what lies below is read at full size, only where the frame's layers say it may have changed, and its
+/// means taken there too. Elsewhere each step is a shader pass and the glow is laid over the whole screen. Headless,
+/// without working shaders, or at no intensity it draws nothing.
 /// </summary>
 public sealed class BloomPass : Graphic
 {
