@@ -190,22 +190,25 @@ public sealed class BloomPass : Graphic
 
     /// <summary>
     /// The texels <paramref name="tx0"/>..<paramref name="tx1"/> by <paramref name="ty0"/>..<paramref name="ty1"/> of
-    /// <see cref="_screenBelow"/> (<paramref name="sw"/> wide) from the pixels read of them (RGBA rows from the top,
-    /// <paramref name="w"/> wide), each the rounded mean of its middle two by two, as a bilinear read at its centre takes
-    /// it. True when one of them changed.
+    /// <see cref="_screenBelow"/> (<paramref name="sw"/> wide, RGBA rows from the top) from the pixels read of them (BGRA
+    /// rows from the bottom, <paramref name="w"/> wide), each the rounded mean of its middle two by two, as a bilinear
+    /// read at its centre takes it. True when one of them changed.
     /// </summary>
     bool Quarter(byte[] pixels, int w, int tx0, int ty0, int tx1, int ty1, int sw)
     {
         bool changed = false;
         var below = _screenBelow;
-        int row = w * 4;
+        int row = w * 4, rows = (ty1 - ty0) * Downsample;
         for (int ty = ty0; ty < ty1; ty++)
         {
-            int top = ((ty - ty0) * Downsample + 1) * row + 4, next = top + row;
+            // The texel's middle rows, counted from the top of the part read, stored from its bottom.
+            int upper = rows - 1 - ((ty - ty0) * Downsample + 1), lower = upper - 1;
+            int top = upper * row + 4, next = lower * row + 4;
             for (int tx = tx0, o = (ty * sw + tx0) * 4; tx < tx1; tx++, o += 4, top += Downsample * 4, next += Downsample * 4)
                 for (int ch = 0; ch < 3; ch++)
                 {
-                    var v = (byte)((pixels[top + ch] + pixels[top + 4 + ch] + pixels[next + ch] + pixels[next + 4 + ch] + 2) >> 2);
+                    int from = 2 - ch;
+                    var v = (byte)((pixels[top + from] + pixels[top + 4 + from] + pixels[next + from] + pixels[next + 4 + from] + 2) >> 2);
                     if (below[o + ch] == v) continue;
                     below[o + ch] = v;
                     changed = true;

@@ -167,11 +167,12 @@ public interface IRenderer : IDisposable
 
     /// <summary>
     /// Reads the part <paramref name="area"/> (whole screen pixels) of what the screen or the render texture drawn into
-    /// now holds so far into <paramref name="rgba"/> (RGBA8, row by row from the top, <c>width * height * 4</c> bytes):
-    /// one wait for the draws before it, where a copy read back waits for them and then for the copy. False where this
-    /// renderer cannot, or where the target is placed at an origin other than zero or has more pixels than the screen's.
+    /// now holds so far into <paramref name="bgra"/> as the target stores it (BGRA8, row by row from the bottom,
+    /// <c>width * height * 4</c> bytes), which a rasterizer on the processor copies as it is: one wait for the draws
+    /// before it, where a copy read back waits for them and then for the copy. False where this renderer cannot, or
+    /// where the target is placed at an origin other than zero or has more pixels than the screen's.
     /// </summary>
-    bool ReadTargetPixels(Rect area, Span<byte> rgba) => false;
+    bool ReadTargetPixels(Rect area, Span<byte> bgra) => false;
 
     /// <summary>
     /// Whether <see cref="ReadPixels"/> costs no more than a copy: true for a rasterizer that draws on the processor

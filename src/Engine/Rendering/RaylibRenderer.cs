@@ -740,7 +740,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         return true;
     }
 
-    public bool ReadTargetPixels(Rect area, Span<byte> rgba)
+    public bool ReadTargetPixels(Rect area, Span<byte> bgra)
     {
         if (_targets.Count > 0 && _targets.Peek().origin != Vector2.Zero) return false;
         var from = CurrentTarget;
@@ -748,31 +748,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         // Screen pixels are the framebuffer's only where it has no more of them (no high-density screen).
         if (from == null && (width != Width || height != Height)) return false;
         int x = (int)area.X, y = (int)area.Y, w = (int)area.Width, h = (int)area.Height;
-        if (x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > width || y + h > height || rgba.Length < w * h * 4) return false;
+        if (x < 0 || y < 0 || w <= 0 || h <= 0 || x + w > width || y + h > height || bgra.Length < w * h * 4) return false;
         var read = ReadPixelsCall();
         if (read == null) return false;
         // What is pending in the batch belongs to the picture read.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, from?.Target.Id ?? 0);
-        // Read in the order a rasterizer on the processor stores its pixels, a copy of its rows where RGBA is converted
-        // pixel by pixel (six times as long); the channels are put in order here, and the rows, stored bottom-up, turned round.
-        fixed (byte* p = rgba) read(x, height - y - h, w, h, GlBgra, GlUnsignedByte, p);
-        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
-        Span<uint> swap = w <= 4096 ? stackalloc uint[w] : new uint[w];
-        for (int top = 0, bottom = h - 1; top <= bottom; top++, bottom--)
-        {
-            var a = pixels.Slice(top * w, w);
-            var b = pixels.Slice(bottom * w, w);
-            a.CopyTo(swap);
-            for (int i = 0; i < w; i++) a[i] = RedBlue(b[i]);
-            if (top != bottom)
-                for (int i = 0; i < w; i++) b[i] = RedBlue(swap[i]);
-        }
+        // In the order a rasterizer on the processor stores its pixels: a copy of its rows, where RGBA is converted pixel by
+        // pixel on the way (six times as long).
+        fixed (byte* p = bgra) read(x, height - y - h, w, h, GlBgra, GlUnsignedByte, p);
         return true;
     }
-
-    // BGRA to RGBA, in a little-endian word: the first and third bytes change places.
-    static uint RedBlue(uint p) => (p & 0xFF00FF00) | ((p >> 16) & 0xFF) | ((p & 0xFF) << 16);
 
     const int GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
 

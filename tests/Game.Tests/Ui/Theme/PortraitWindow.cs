@@ -58,7 +58,7 @@ public sealed class PortraitWindow(IRenderer window) : IRenderer
     public void EndRenderTexture() => window.EndRenderTexture();
     public bool CopyTargetInto(IRenderTexture into, Rect area) => window.CopyTargetInto(into, area);
     public bool ReadPixels(IRenderTexture texture, Span<byte> rgba) => window.ReadPixels(texture, rgba);
-    public bool ReadTargetPixels(Rect area, Span<byte> rgba) => window.ReadTargetPixels(area, rgba);
+    public bool ReadTargetPixels(Rect area, Span<byte> bgra) => window.ReadTargetPixels(area, bgra);
     public bool ReadBackIsCheap => window.ReadBackIsCheap;
     public IShader LoadShader(string name, string? vertexSource, string fragmentSource) => window.LoadShader(name, vertexSource, fragmentSource);
     public void BeginShader(IShader shader) => window.BeginShader(shader);
