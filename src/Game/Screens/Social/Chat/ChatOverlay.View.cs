@@ -157,6 +157,9 @@ public sealed partial class ChatOverlay
         var stickers = Themed.Panel("StickerPopup", PanelStyle.Card).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, StickerPopupFloor).Height(420).Active(false).Under(chat).Node;
         stickers.SizeDelta = new Vector2(-20, 420);
         stickers.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        // The panel lies over the messages: a tap on its bare body closes it as a tap on the shade beside it does; its
+        // tabs and cells take their own taps.
+        Clicks.Bind(stickers, overlay.ClosePopups, overlay);
         overlay.stickerPopup = stickers;
         overlay.stickerTabBar = TabBarTemplates.Build(stickers, "StickerTabBar",
             [Localization.Get("ChatOverlay_Sticker_Emoji", "表情"), Localization.Get("ChatOverlay_Sticker_Set0", "貼圖一"),
@@ -181,6 +184,8 @@ public sealed partial class ChatOverlay
         // Message menu
         var menu = Themed.Panel("MessagePopup", PanelStyle.Card).Anchor(AnchorPreset.Center).Pos(0, 0).Size(420, 96).Active(false).Under(panel).Node;
         menu.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        // Over the messages as the sticker panel is: a tap beside its buttons closes it.
+        Clicks.Bind(menu, overlay.ClosePopups, overlay);
         overlay.messagePopup = menu;
         var row = UI.Row("Buttons", 10, TextAnchor.MiddleCenter).Fill().Under(menu).Node;
         overlay.messageCopyBtn = MenuButton(row, "MessageCopyBtn", Localization.Get("ChatOverlay_Menu_Copy", "複製"), overlay.OnClickMessageCopy, overlay);

@@ -512,6 +512,51 @@ public sealed class ChatOverlayTests
         Assert.False(overlay.popupShade!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_the_bare_body_of_the_menu_or_sticker_panel_over_the_messages_closes_it_and_its_own_parts_act(bool menu)
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [.. Enumerable.Range(0, 8).Select(i => w.Record(ChatWorld.Server, i % 2 == 0 ? ChatWorld.Mate : ChatWorld.Other, "第" + i + "則", minutes: i))];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.RunFrames(2);
+        var rows = ChatWorld.Rows(overlay).ToList();
+        var popup = menu ? overlay.messagePopup! : overlay.stickerPopup!;
+        void Open()
+        {
+            w.Host.Click(menu ? rows[^1].units[rows[^1].shownUnit].bubbleButton!.Node : w.Host.Find("StickerBtn"));
+            w.Host.RunSeconds(0.5f);
+            Assert.True(popup.ActiveSelf);
+        }
+        Open();
+        // The sticker panel over a player's icon; the menu beside its buttons, over the list.
+        var point = menu ? new System.Numerics.Vector2(popup.WorldBounds.X + 6, popup.WorldBounds.Center.Y)
+            : rows.Select(r => r.units[r.shownUnit].playerIcon!.Node.WorldBounds.Center).First(popup.WorldBounds.Contains);
+        var ui = w.Host.Loop.GetService<UiSystem>()!;
+        Assert.True(ui.Raycast(point) is { } hit && (hit.Node == popup || hit.Node.IsDescendantOf(popup)), $"the tap at {point} misses the popup");
+        w.Host.Driver.Click(point);
+        w.Host.RunFrames(1);
+        Assert.False(popup.ActiveSelf);
+        Assert.False(overlay.popupShade!.ActiveSelf);
+
+        // Their own buttons, tabs and cells act as themselves.
+        Open();
+        if (menu)
+        {
+            w.Host.Click("MessageReferenceBtn");
+            Assert.NotNull(overlay.referenceMessage);
+            return;
+        }
+        w.Host.Click(overlay.stickerTabBar!.cells[0].Node);
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click(overlay.emojiScrollModule!.objectList[3]);
+        w.Host.RunSeconds(0.5f);
+        Assert.Equal(ChatText.EmojiTag(3), overlay.inputText!.Value);
+        Assert.True(popup.ActiveSelf); // an emoji keeps the panel open for the next
+    }
+
     [Fact]
     public void Copying_a_message_puts_its_text_into_the_input_as_typed_with_its_emoji_as_tags()
     {
