@@ -6,7 +6,7 @@ namespace Game.Ui.Theme;
 
 /// <summary>
 /// Pictures of still art, kept per renderer: a panel of layered shapes (a soft shadow, a gradient, gloss and edges)
-/// that shows at the same look and size on the next frame is drawn once into a layer texture and from then on as one
+/// that shows at the same look and size on a later frame is drawn once into a layer texture and from then on as one
 /// textured quad, until its look, size, scale or grey changes. A size seen only once (a panel growing in a tween)
 /// is drawn from its shapes. A picture is drawn at whole pixels and holds the art at the position's part of a pixel,
 /// so that its shapes land on the same pixels as when drawn directly; while a panel moves by parts of a pixel (a list
@@ -68,9 +68,8 @@ public sealed class ArtPictures
         var key = new PictureKey(name, w, h, fx, fy, scale, grey);
         if (!_pictures.TryGetValue(key, out var kept))
         {
-            // Made only for a picture wanted again on the next frame: art at rest, or moving by whole pixels. One seen at this
-            // size and part of a pixel some frames ago is another panel of a scrolled list passing by, gone the frame after.
-            if (!intoLayer && (!_sightings.TryGetValue(key, out var seen) || seen >= 0 && seen != frame - 1))
+            // Made only for a picture wanted again on a later frame.
+            if (!intoLayer && (!_sightings.TryGetValue(key, out var seen) || seen == frame))
             {
                 if (_sightings.Count >= MaxSightings) _sightings.Clear();
                 _sightings[key] = frame;

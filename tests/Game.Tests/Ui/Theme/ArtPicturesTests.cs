@@ -138,18 +138,6 @@ public sealed class ArtPicturesTests : IDisposable
     }
 
     [Fact]
-    public void Art_seen_again_at_its_size_and_part_of_a_pixel_only_frames_later_is_drawn_from_its_shapes()
-    {
-        // Panels of a scrolled list pass each place in a pixel now and then: none stays a second frame.
-        var art = new PanelArt(UiTheme.Style(PanelStyle.Dark));
-        var dest = new Rect(10.25f, 10.5f, 200, 100);
-        foreach (var frame in new[] { 1, 3, 6 }) Assert.False(_pictures.TryDraw(art, dest, 1, false, Color.White, frame));
-        Assert.Equal(0, _pictures.Made);
-        Assert.True(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 7), "wanted on the next frame, it rests");
-        Assert.Equal(1, _pictures.Made);
-    }
-
-    [Fact]
     public void Keeps_no_more_pictures_than_its_capacity()
     {
         _pictures.Capacity = 2;
