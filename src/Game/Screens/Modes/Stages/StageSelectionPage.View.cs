@@ -251,7 +251,10 @@ public sealed partial class StageSelectionPage
         }
         showChapterClear = false;
         chapterClearBanner?.SetActive(true);
-        yield return new WaitForSeconds(chapterClearBannerTime);
+        // Held by a tween, not a bare wait: the banner stands over the map for its time and goes by itself, a moment of
+        // the page still playing, as its other entrances are.
+        var held = Node.GetTweens().DelayedCall(chapterClearBannerTime, () => { }).SetLink(Node);
+        while (held.IsActive && !held.IsComplete) yield return null;
         chapterClearBanner?.SetActive(false);
         if (!haveNextChapter)
         {
