@@ -102,8 +102,13 @@ public sealed class CampaignTowerEndToEndTests(DevServerFixture fixture) : IClas
             select.OnClickStart();
             e2e.Until(() => tower.taskRecordDict[task.id!].heroIds is { Length: 2 }, "the dispatched task");
             await server.SetClockAsync(advance: TimeSpan.FromHours(1));
-            Game.Core.GameTime.Instance.SetServerTime(start.AddMinutes(190));
-            e2e.Until(() => Bars(game).Any(bar => bar.taskRecord?.id == task.id && bar.state == MissionBarState.Claimable), "the task ready to claim");
+            // A reply or push sent before the clock moved, read after, carries the old time; the server's clock is
+            // stopped, so the client's is held where the server's now stands until the bar has seen the task end.
+            e2e.Until(() =>
+            {
+                Game.Core.GameTime.Instance.SetServerTime(start.AddMinutes(190));
+                return Bars(game).Any(bar => bar.taskRecord?.id == task.id && bar.state == MissionBarState.Claimable);
+            }, "the task ready to claim");
             Bars(game).First(bar => bar.taskRecord?.id == task.id).OnClickClaimRewardButton();
             e2e.Until(() => tower.taskRecordDict[task.id!].finished, "the claimed task");
 
