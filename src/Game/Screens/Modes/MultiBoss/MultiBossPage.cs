@@ -106,6 +106,8 @@ public sealed partial class MultiBossPage : PageContainer, IRedirectSetup
                 bossSelectMenu.cells.Add(cell);
                 cell.selectMenu = bossSelectMenu;
                 cell.SetId(i);
+                // A locked stage is shown too (its solo unlock is there), so its tab is drawn as the one chosen.
+                cell.canSelectWhileLocked = true;
                 // The name on both faces of the tab: the selected one showed none.
                 cell.SetName(MultiBossRules.BossName(stages[i].bossId));
                 if (node.GetComponent<MultiBossTabButton>() is { } tab && tab.diffcultyLabel != null)
