@@ -93,7 +93,7 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         foreach (var block in playerBlocks)
         {
             block.Setup();
-            block.adjustButton?.OnClickAction.Subscribe(_ => ShowAdjustOrderPopup(true, block)).AddTo(block);
+            block.adjustButton?.OnClickAction.Subscribe(_ => ToggleAdjustOrderPopup(block)).AddTo(block);
             block.dragDropCell?.OnClickEvent.Subscribe(_ => OnClickPlayerBlock(block)).AddTo(block);
         }
         comsumeCurrencyHolder?.Setup(new ItemData(AssetType.BP, "", Stamina));
@@ -507,9 +507,15 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
     /// </summary>
     public void OnClickPlayerBlock(MultiBossLobbyPlayerBlock block)
     {
-        if (_currMember.isLeader && block.CurrUserData?.userId is { Length: > 0 } id && id == MyId) ShowAdjustOrderPopup(true, block);
+        if (_currMember.isLeader && block.CurrUserData?.userId is { Length: > 0 } id && id == MyId) ToggleAdjustOrderPopup(block);
+        else if (privilegePopupGO is { ActiveSelf: true } && privilegePopup?._userData?.userId is { Length: > 0 } shown && shown == block.CurrUserData?.userId)
+            ClosePrivilegePopup();
         else ShowPrivilegePopup(block);
     }
+
+    /// <summary>A block's menu opens on a tap and closes on the next one, as a menu hung from what was tapped does.</summary>
+    void ToggleAdjustOrderPopup(MultiBossLobbyPlayerBlock block) =>
+        ShowAdjustOrderPopup(!(adjustOrderPopupGO is { ActiveSelf: true } && selectingPlayerBlock == block), block);
 
     public void ShowPrivilegePopup(MultiBossLobbyPlayerBlock block)
     {

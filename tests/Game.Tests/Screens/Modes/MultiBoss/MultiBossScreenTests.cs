@@ -79,6 +79,9 @@ public sealed class MultiBossScreenTests : IDisposable
         }
         host.Click(tabs[1]);
         Assert.Equal(2, _world.Boss.currBossIndex);
+        // The locked stage it shows is the tab drawn as chosen, not the one before it.
+        Assert.True(page.bossSelectMenu.cells[1].isLocked && page.bossLockGroup!.ActiveSelf);
+        Assert.Same(page.bossSelectMenu.cells[1], page.bossSelectMenu.currCell);
     }
 
     [Fact]
@@ -290,13 +293,21 @@ public sealed class MultiBossScreenTests : IDisposable
         Assert.False(lobby.adjustOrderPopup!.firstBattleButton!.ActiveSelf);
         Assert.False(lobby.privilegePopupGO!.ActiveSelf);
         Assert.Empty(_world.Sent(MultiBossManager.positionSwap));
-        lobby.ShowAdjustOrderPopup(false);
+        // The next tap on the block puts its menu away, as it does the member menu below.
+        host.Click(own.Node);
+        host.RunFrames(1);
+        Assert.False(lobby.adjustOrderPopupGO.ActiveSelf, "a second tap on the own block left its menu open");
+        Assert.Null(lobby.selectingPlayerBlock);
 
-        host.Click(lobby.playerBlocks.First(b => b.CurrUserData?.userId == "S2").Node);
+        var member = lobby.playerBlocks.First(b => b.CurrUserData?.userId == "S2");
+        host.Click(member.Node);
         host.RunFrames(1);
         Assert.True(lobby.privilegePopupGO.ActiveSelf);
         Assert.Equal("S2", lobby.privilegePopup!._userData?.userId);
         Assert.False(lobby.adjustOrderPopupGO.ActiveSelf);
+        host.Click(member.Node);
+        host.RunFrames(1);
+        Assert.False(lobby.privilegePopupGO.ActiveSelf, "a second tap on the member's block left the member menu open");
     }
 
     [Fact]
