@@ -107,7 +107,7 @@ public sealed class AirshipRaceEndToEndTests
         await server.SetClockAsync(At(20, 35, 2));
         e2e.Until(() => race.currentAirshipBoardCast?.time == 2, "the next race second");
         Assert.Equal(held - 1, Missiles());
-        Assert.Single((await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event == UseItem));
+        Assert.Single(await server.GetLogAsync(), e => e.Kind == "socket" && e.Event == UseItem);
 
         // The end: the result popup with the rank and the table's fund, and the rank's mail.
         await server.SetClockAsync(At(20, 51));

@@ -48,7 +48,7 @@ public sealed class FriendChatRulesEndToEndTests
         var outcomes = new[] { Request(Full), Request(Open) };
         Assert.Equal([(RequestOutcome.Refused, "FriendListFull"), (RequestOutcome.Replied, null)], outcomes.Select(o => (o.Outcome, o.Error)));
         var users = (await server.GetWorldAsync()).GetProperty("users");
-        Assert.Equal([Open], Ids(users.GetProperty(Player).GetProperty("friends"), "waitingList"));
+        Assert.Equal<IEnumerable<string?>>([Open], Ids(users.GetProperty(Player).GetProperty("friends"), "waitingList"));
         Assert.DoesNotContain(Player, Ids(users.GetProperty(Full).GetProperty("friends"), "pendingList"));
 
         // The partner on a second connection: a first private message opens the channel and arrives.

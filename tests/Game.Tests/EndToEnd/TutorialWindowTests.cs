@@ -79,7 +79,7 @@ public sealed class TutorialWindowTests(GameWindowFixture window)
         report.AddRange(run.Closed.Select(c => $"closed at {c.step}: {c.popup}"));
         File.WriteAllLines(Path.Combine(dir, "steps.txt"), report);
         Assert.Empty(run.Alerts);
-        Assert.Empty(run.Closed.Where(c => c.step >= TutorNewbieStep.Msg_Avg11));
+        Assert.DoesNotContain(run.Closed, c => c.step >= TutorNewbieStep.Msg_Avg11);
     }
 
     // The share of the portrait screen that shows a shape, and the share that is black.

@@ -32,7 +32,7 @@ public sealed class FormationKeptWindowTests(GameWindowFixture window)
         // A hero of the list not on the board, onto the free back right position.
         var board = Board(page);
         Assert.Null(board[(int)FormationPositionType.BACK_RIGHT]);
-        var hero = page.backpackScrollView!.dataList.OfType<UserHero>().Select(h => h.heroId).First(id => !board.Contains(id));
+        var hero = page.backpackScrollView!.dataList.OfType<UserHero>().Select(h => h.heroId).First(id => !board.Contains(id))!;
         if (FormationHost.ScrollListTo(page, hero)) walk.Frames(20);
         walk.Same("the hero list scrolled");
         var icon = FormationHost.ListIcon(page, hero)!;

@@ -184,7 +184,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
         }
         var texts = Host.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Text>())
             .OfType<Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
-        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("Preview", StringComparison.Ordinal) || f.Contains("Cap", StringComparison.Ordinal)));
+        Assert.DoesNotContain(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)), f => f.Contains("Preview", StringComparison.Ordinal) || f.Contains("Cap", StringComparison.Ordinal));
         var small = Game.Core.Localization.Get("item_name_1001001");
         // Row 11 (693) takes 7 small ones; rows 11 and 12 (1 485) take 15.
         Assert.Equal(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", 1, small + " x7"), one.Value);

@@ -67,7 +67,7 @@ public sealed class TitlePageTests
         Assert.Contains("x 1", promote.popShowList[1].GetComponentInChildren<CommonAlertBar>()!.contentText!.Value);
         // The page beneath is put away under the promotion (nothing of it to tap or read through the dim), and a tap
         // anywhere brings it back.
-        Assert.False(page.detailPage.Node.ActiveInHierarchy);
+        Assert.False(page.detailPage!.Node.ActiveInHierarchy);
         Assert.False(rankUp.ActiveInHierarchy);
         Assert.False(back.ActiveInHierarchy);
         host.Click("TapToClose");

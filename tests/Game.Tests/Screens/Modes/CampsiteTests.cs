@@ -279,7 +279,7 @@ public sealed class CampsiteTests : IDisposable
         host.Get<UserHeroManager>().userHeroDic.Clear();
         popup.Setup((int)CampsiteType.OCEAN, 1, null);
         host.RunFrames(1);
-        Assert.Empty(popup.cells.Where(c => c.Node.ActiveSelf));
+        Assert.DoesNotContain(popup.cells, c => c.Node.ActiveSelf);
         Assert.True(popup.emptyText.ActiveInHierarchy);
     }
 

@@ -16,7 +16,7 @@ sealed class FakeTeamEditor(UIManager uiManager, Game.Net.PendingRequests? pendi
     string? _request;
 
     /// <summary>As the real editor's start: it holds on the opener's request (its button waits) before the signal.</summary>
-    public void Start()
+    public new void Start()
     {
         if (pending != null && _request != null) pending.Wait(_request, _ => { }).AddTo(this);
         StartSignal.OnNext(true);

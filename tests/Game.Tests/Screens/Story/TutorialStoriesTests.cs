@@ -53,7 +53,7 @@ public sealed class TutorialStoriesTests
         var names = Table("AVGSetting").ToDictionary(s => s.GetProperty("id").GetString()!, s => s.GetProperty("name").GetString()!);
         var listed = Table("AVGAlbumSetting").Select(a => names[a.GetProperty("avgId").GetString()!]).ToList();
         Assert.Contains(names["1"], listed);
-        Assert.Empty(listed.Where(n => !rows.ContainsKey(n)));
+        Assert.DoesNotContain(listed, n => !rows.ContainsKey(n));
     }
 
     [Theory]

@@ -184,7 +184,7 @@ public sealed class EventSkinPageTests : IDisposable
         // The preview's lines lie on their own plates, not over the track's numbers seen through its veil.
         var texts = host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Text>())
             .OfType<Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
-        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("overlap", StringComparison.Ordinal)));
+        Assert.DoesNotContain(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)), f => f.Contains("overlap", StringComparison.Ordinal));
         preview.OnClose();
         host.RunFrames(2);
         Cell(page, 1).rewardBtn!.Click();

@@ -169,14 +169,14 @@ public sealed class BulletScreenTests
         Assert.Equal(("p1", BulletScreenContainer.RedPocketPosition), (chest.id, chest.Node.AnchoredPosition));
         w.Host.RunSeconds(BulletScreenContainer.RedPocketSeconds + 0.1f);
         Assert.Null(Chest(bullets));
-        Assert.Empty(w.Host.Wire.Sent.Where(s => s.name == UserGuildManager.GetRedPocketReward));
+        Assert.DoesNotContain(w.Host.Wire.Sent, s => s.name == UserGuildManager.GetRedPocketReward);
 
         w.Receive(UserGuildManager.ReceiveOthersRedPocket, Pocket("p2"));
         chest = Chest(bullets)!;
         chest.button!.Click();
         w.Host.RunFrames(1);
         Assert.Equal("Unlocked", chest.chestBox!.Player.GetCurrent(0)?.Animation);
-        Assert.Empty(w.Host.Wire.Sent.Where(s => s.name == UserGuildManager.GetRedPocketReward)); // the chest opens first
+        Assert.DoesNotContain(w.Host.Wire.Sent, s => s.name == UserGuildManager.GetRedPocketReward); // the chest opens first
         w.Host.RunSeconds(0.7f);
         Assert.Null(Chest(bullets));
         Assert.Equal("p2", w.Host.Wire.Sent.Single(s => s.name == UserGuildManager.GetRedPocketReward).payload.GetProperty("guildRedPocketId").GetString());

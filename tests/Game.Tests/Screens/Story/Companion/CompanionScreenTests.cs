@@ -413,7 +413,7 @@ public sealed class CompanionPageTests : IDisposable
         Assert.True(box.X >= panel.X && box.XMax <= panel.XMax && box.Y >= panel.Y && box.YMax <= panel.YMax, "the hint runs out of its panel");
         var texts = _w.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
             .OfType<Engine.Ui.Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
-        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("GiftHint", StringComparison.Ordinal)));
+        Assert.DoesNotContain(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)), f => f.Contains("GiftHint", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -431,7 +431,7 @@ public sealed class CompanionPageTests : IDisposable
         Assert.Equal(Localization.Get(SecretaryGiftPage.GiftMaxKey), hint.VisibleText);
         var texts = _w.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
             .OfType<Engine.Ui.Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
-        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("GiftHint", StringComparison.Ordinal)));
+        Assert.DoesNotContain(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)), f => f.Contains("GiftHint", StringComparison.Ordinal));
         Assert.DoesNotContain(Localization.Get(SecretaryGiftPage.GiftHintKey), _w.Host.Loop.Root.DescendantsAndSelf()
             .Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>()?.VisibleText));
     }
