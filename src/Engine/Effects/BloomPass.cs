@@ -39,6 +39,8 @@ public sealed class BloomPass : Graphic
     int[] _lit = [], _litNext = [], _across = [], _columns = [], _wrapX = [], _wrapY = [];
     readonly float[] _keep = new float[256];
     bool[] _rowLit = [], _cells = [];
+    // The faintest spread texel that shows (see FaintestShown), and the one the cells were marked at.
+    int _faint = 1, _cellsFaint = 1;
     int _meanSpan;
     float _keepOf = float.NaN;
     // The size and settings the light in _lit and the spread were made at.
@@ -99,8 +101,10 @@ public sealed class BloomPass : Graphic
         }
         Passes++;
         var tint = ctx.Resolve(DrawColor);
+        _faint = FaintestShown(Intensity, tint);
         if (r.ReadBackIsCheap && ReadBelow(r, ui, sw, sh) && _spread is { IsValid: true })
         {
+            if (_cellsFaint != _faint) MarkCells(sw, sh);
             Lay(r, _spread!, _cells, tint);
             return;
         }
@@ -109,6 +113,7 @@ public sealed class BloomPass : Graphic
         var below = Below(r, ui);
         if (below == _work && r.ReadBackIsCheap && Read(r, sw, sh) && _spread is { IsValid: true })
         {
+            if (_cellsFaint != _faint) MarkCells(sw, sh);
             Lay(r, _spread!, _cells, tint);
             return;
         }
@@ -377,16 +382,31 @@ public sealed class BloomPass : Graphic
         return oy0 < 0 || oy1 >= sh ? (0, sh) : (oy0, oy1 - oy0 + 1);
     }
 
-    // The cells the spread picture glows in: every texel that glows marks its own.
+    // The cells the spread picture glows in: every texel that glows enough to change a pixel marks its own.
     void MarkCells(int sw, int sh)
     {
         int cw = (sw + Cell - 1) / Cell, ch = (sh + Cell - 1) / Cell;
         if (_cells.Length != cw * ch) _cells = new bool[cw * ch];
         Array.Clear(_cells);
+        _cellsFaint = _faint;
+        int faint = _faint;
         var px = _spreadPixels;
         for (int y = 0, o = 0; y < sh; y++)
             for (int x = 0; x < sw; x++, o += 4)
-                if ((px[o] | px[o + 1] | px[o + 2]) != 0) MarkCells(x, y, sw, sh, cw);
+                if (Math.Max(px[o], Math.Max(px[o + 1], px[o + 2])) >= faint) MarkCells(x, y, sw, sh, cw);
+    }
+
+    /// <summary>
+    /// The faintest level of a spread texel's brightest channel that changes a pixel it is laid over, at
+    /// <see cref="Intensity"/> and <paramref name="tint"/>. Fainter, the glow's alpha (its brightest channel) is under half
+    /// a colour step: stored in the target's eight bits it is nothing, and blended unrounded the pixel moves by less
+    /// than half a step, rounded back to what it was. Laid there, the glow changes nothing and costs its fill.
+    /// </summary>
+    internal static int FaintestShown(float intensity, Color tint)
+    {
+        // A margin under the half step, for the shader's arithmetic in floats.
+        float step = intensity * Math.Max(tint.R, Math.Max(tint.G, tint.B)) / 255f;
+        return step <= 0 ? 256 : (int)Math.Clamp(MathF.Ceiling(0.45f / step), 1, 256);
     }
 
     // A texel that glows marks its cell, and the cells beside it that a screen pixel's bilinear read reaches it from:
@@ -483,7 +503,7 @@ public sealed class BloomPass : Graphic
 
     // The glow is added to the picture below: blending by alpha, a glow b over a picture d gives d·(1 − a) + b
     // with a the glow's brightest channel, which comes close to d + b where the picture below is dark.
-    const string GlowSource = """
+    internal const string GlowSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;

@@ -132,6 +132,87 @@ public sealed class BloomWindowTests(WindowFixture window) : IDisposable
             }
     }
 
+    [WindowFact]
+    public void A_glow_fainter_than_the_faintest_shown_changes_no_pixel_and_one_that_faint_does()
+    {
+        // The game's glow, a tinted one, a strong one and one so weak that no level shows.
+        foreach (var (intensity, tint) in new[] { (0.13f, Color.White), (0.13f, new Color(200, 120, 60)), (0.6f, Color.White), (0.001f, Color.White) })
+            FaintGlow(intensity, tint);
+    }
+
+    void FaintGlow(float intensity, Color tint)
+    {
+        var r = window.Renderer;
+        int faint = BloomPass.FaintestShown(intensity, tint);
+        // Under it every grey and colour of the eight bits, light and dark, since the blend takes from each.
+        const int w = 256, h = 64;
+        var below = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int o = (y * w + x) * 4;
+                (below[o], below[o + 1], below[o + 2], below[o + 3]) = ((byte)x, (byte)(y < 32 ? x : 255 - x), (byte)(y * 4), 255);
+            }
+        using var picture = r.CreateTexture("below", w, h, below);
+        using var shader = r.LoadShader("glow-faint", null, BloomPass.GlowSource);
+        Assert.True(shader.IsValid);
+        var pixels = new byte[4 * 4 * 4];
+        PngPixels Laid(int level, string name)
+        {
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = i % 4 == 3 ? (byte)255 : (byte)level;
+            using var glow = r.CreateTexture("faint-" + level, 4, 4, pixels);
+            var shot = Path.Combine(_dir, name + ".png");
+            r.BeginFrame(Color.Black);
+            r.DrawTexture(picture, new Rect(0, 0, w, h), new Rect(0, 0, w, h), Color.White);
+            if (level > 0)
+            {
+                r.BeginShader(shader);
+                shader.SetFloat("intensity", intensity);
+                r.DrawTexture(glow, new Rect(0, 0, 4, 4), new Rect(0, 0, w, h), tint);
+                r.EndShader();
+            }
+            r.RequestScreenshot(shot);
+            r.EndFrame();
+            return new PngPixels(shot);
+        }
+        var bare = Laid(0, $"bare-{intensity}-{tint}");
+        if (faint > 1) Assert.Equal(0, PictureDifference.Of(bare, Laid(faint - 1, $"fainter-{intensity}-{tint}"), w, h).Differing);
+        if (faint <= 255) Assert.True(PictureDifference.Of(bare, Laid(faint, $"faintest-{intensity}-{tint}"), w, h).Differing > 0, $"intensity {intensity}, tint {tint}: a glow of {faint} changed nothing");
+    }
+
+    [WindowFact]
+    public void The_glow_is_laid_only_over_cells_it_changes()
+    {
+        var r = window.Renderer;
+        using var scene = new GlowScene(r, _dir);
+        var pass = scene.Pass;
+        scene.Shot("faint-cells");
+        var (pixels, cells) = pass.SpreadPicture;
+        int faint = BloomPass.FaintestShown(pass.Intensity, Color.White);
+        int sw = r.Width / 4, sh = r.Height / 4, cw = (sw + 3) / 4;
+        int laid = 0, faintOnly = 0;
+        for (int cy = 0; cy * 4 < sh; cy++)
+            for (int cx = 0; cx < cw; cx++)
+            {
+                // The cell's texels and the ring round it that a pixel's bilinear read reaches.
+                int brightest = 0;
+                for (int y = cy * 4 - 1; y <= cy * 4 + 4; y++)
+                    for (int x = cx * 4 - 1; x <= cx * 4 + 4; x++)
+                    {
+                        int o = (((y + sh) % sh) * sw + (x + sw) % sw) * 4;
+                        brightest = Math.Max(brightest, Math.Max(pixels[o], Math.Max(pixels[o + 1], pixels[o + 2])));
+                    }
+                if (cells[cy * cw + cx])
+                {
+                    laid++;
+                    Assert.True(brightest >= faint, $"cell {cx},{cy} laid, its glow {brightest} under the faintest shown {faint}");
+                }
+                else if (brightest > 0 && brightest < faint) faintOnly++;
+            }
+        Assert.True(laid > 0, "no cell laid");
+        Assert.True(faintOnly > 0, "no cell of faint glow left out: the night has none to show it");
+    }
+
     // A night with lights over a dark gradient: a moon, lanterns, thin bright lines and specks, a lit window row, a bar at
     // the right edge (the blur and the bilinear read both wrap round it to the left edge), and a dim sky that never glows.
     static Node Night(int w, int h)
