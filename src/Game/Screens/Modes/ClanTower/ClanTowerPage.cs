@@ -259,6 +259,12 @@ public sealed partial class ClanTowerPage : PageContainer, IClanTowerPage, IClan
 
     public void OnClickChapterRewardButton()
     {
+        // The preview stands beside its button: the next tap on the button puts it away, as its close button does.
+        if (rewardPreviewPanel is { ActiveSelf: true })
+        {
+            OnClickChapterRewardCloseButton();
+            return;
+        }
         var row = clanTowerManager.GetChapterSetting(Camp, ClanTowerRules.PreviewChapter(currentIndex));
         var rewards = row?.treasureRewards ?? [];
         for (int i = 0; i < rewards.Length; i++)

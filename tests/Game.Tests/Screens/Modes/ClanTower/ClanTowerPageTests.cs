@@ -176,6 +176,11 @@ public sealed class ClanTowerPageTests : IDisposable
         Assert.Equal(10, page.rewardPreviewHolder!.GetComponentsInChildren<ItemIconController>().Single().itemData!.amount); // chapter 10's treasure
         page.OnClickChapterRewardCloseButton();
         Assert.False(page.rewardPreviewPanel!.ActiveSelf);
+        // The button opens it again, and its next tap puts it away.
+        page.OnClickChapterRewardButton();
+        Assert.True(page.rewardPreviewPanel.ActiveSelf);
+        page.OnClickChapterRewardButton();
+        Assert.False(page.rewardPreviewPanel.ActiveSelf, "a second tap on the preview's button left it open");
     }
 
     // The tower has no ranking board or shop of its own, so the page shows no button that would lead to one.
