@@ -6,7 +6,7 @@ namespace Game.Ui.Theme;
 
 /// <summary>
 /// Pictures of still art, kept per renderer: a panel of layered shapes (a soft shadow, a gradient, gloss and edges)
-/// that shows at the same look and size on a later frame is drawn once into a layer texture and from then on as one
+/// that shows at the same look and size on the next frame is drawn once into a layer texture and from then on as one
 /// textured quad, until its look, size, scale or grey changes. A size seen only once (a panel growing in a tween)
 /// is drawn from its shapes. A picture is drawn at whole pixels and holds the art at the position's part of a pixel,
 /// so that its shapes land on the same pixels as when drawn directly; while a panel moves by parts of a pixel (a list
@@ -59,6 +59,7 @@ public sealed class ArtPictures
         // made at once and never stood in for, so the subtree's picture looks as the subtree drawn directly.
         bool intoLayer = _renderer.InLayerTexture;
         if (_renderer.InRenderTexture && !intoLayer) return false;
+        dest = Snapped(dest);
         float w = dest.Width, h = dest.Height;
         var (x0, fx) = Split(dest.X);
         var (y0, fy) = Split(dest.Y);
@@ -68,8 +69,9 @@ public sealed class ArtPictures
         var key = new PictureKey(name, w, h, fx, fy, scale, grey);
         if (!_pictures.TryGetValue(key, out var kept))
         {
-            // Made only for a picture wanted again on a later frame.
-            if (!intoLayer && (!_sightings.TryGetValue(key, out var seen) || seen == frame))
+            // Made only for a picture wanted again on the next frame: art at rest, or moving by whole pixels. One seen at this
+            // size and part of a pixel some frames ago is another panel of a scrolled list passing by, gone the frame after.
+            if (!intoLayer && (!_sightings.TryGetValue(key, out var seen) || seen >= 0 && seen != frame - 1))
             {
                 if (_sightings.Count >= MaxSightings) _sightings.Clear();
                 _sightings[key] = frame;
@@ -102,6 +104,7 @@ public sealed class ArtPictures
     public Rect? KeptPlace(Art art, Rect dest, float scale, bool grey, Color tint)
     {
         if (!Enabled || art.PictureKey is not { } name || tint.A != 255) return null;
+        dest = Snapped(dest);
         var (x0, fx) = Split(dest.X);
         var (y0, fy) = Split(dest.Y);
         if (!_pictures.TryGetValue(new PictureKey(name, dest.Width, dest.Height, fx, fy, scale, grey), out var kept)) return null;
@@ -109,6 +112,13 @@ public sealed class ArtPictures
         var picture = kept.Value.picture;
         return new Rect(x0 - margin, y0 - margin, picture.Width, picture.Height);
     }
+
+    // A place and size to the rasterizer's own grid of a pixel: a layout's float rounding moves a panel at rest by a
+    // ten-thousandth of a pixel now and then, which draws the same pixels but would be another picture, and another
+    // sighting of a panel seen frames before.
+    const float Subpixels = 256;
+    static float Snap(float v) => MathF.Round(v * Subpixels) / Subpixels;
+    static Rect Snapped(Rect r) => new(Snap(r.X), Snap(r.Y), Snap(r.Width), Snap(r.Height));
 
     // A coordinate as its whole pixel and the rest.
     static (int whole, float part) Split(float v)

@@ -138,6 +138,35 @@ public sealed class ArtPicturesTests : IDisposable
     }
 
     [Fact]
+    public void Art_seen_again_at_its_size_and_part_of_a_pixel_only_frames_later_is_drawn_from_its_shapes()
+    {
+        // Panels of a scrolled list pass each place in a pixel now and then: none stays a second frame.
+        var art = new PanelArt(UiTheme.Style(PanelStyle.Dark));
+        var dest = new Rect(10.25f, 10.5f, 200, 100);
+        foreach (var frame in new[] { 1, 3, 6 }) Assert.False(_pictures.TryDraw(art, dest, 1, false, Color.White, frame));
+        Assert.Equal(0, _pictures.Made);
+        Assert.True(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 7), "wanted on the next frame, it rests");
+        Assert.Equal(1, _pictures.Made);
+    }
+
+    [Fact]
+    public void Art_at_rest_whose_place_a_layout_rounds_otherwise_now_and_then_keeps_its_own_picture()
+    {
+        // Two rows of a list at rest in other parts of a pixel, set a ten-thousandth of a pixel off every third frame:
+        // each is shown from its own picture, not from the other's a part of a pixel away.
+        var art = new PanelArt(UiTheme.Style(PanelStyle.Dark));
+        float[] rows = [10.4f, 60.8f];
+        for (int frame = 1; frame <= 9; frame++)
+            foreach (var y in rows)
+            {
+                var dest = new Rect(20, y + (frame % 3 == 0 ? 3e-5f : 0), 284.8f, 43.2f);
+                _pictures.TryDraw(art, dest, 1, false, Color.White, frame);
+                if (frame > 1) Assert.Equal(_pictures.KeptPlace(art, dest with { Y = y }, 1, false, Color.White), _pictures.KeptPlace(art, dest, 1, false, Color.White));
+            }
+        Assert.Equal(2, _pictures.Made);
+    }
+
+    [Fact]
     public void Keeps_no_more_pictures_than_its_capacity()
     {
         _pictures.Capacity = 2;
