@@ -11,7 +11,7 @@ namespace Engine.Ui;
 /// their own, and one that moves as a whole is drawn directly as one. What moves (a breathing figure, a glow, a tween,
 /// a ticking clock) is drawn directly, over or between pictures of the still items around it: consecutive still items
 /// make one picture, a still item drawn after something that moves joins an earlier picture where it overlaps nothing
-/// drawn between, and what moves wholly under an opaque graphic drawn after it is left out. A picture is made once its
+/// drawn between, and what moves wholly under an opaque graphic drawn after it is left out (mostly under one, drawn only around it). A picture is made once its
 /// items stood as they are for a frame and shown until one of them changes; pictures no frame shows any more (a page
 /// closed or hidden) are let go at the end of the frame. With the UI's check on, every showing compares what the
 /// items would draw now with what the picture was made of.
@@ -162,6 +162,16 @@ sealed class FrameLayers(UiSystem ui)
                 continue;
             }
             var reader = ReaderOf(s);
+            if (reader == null && ShowsOnlyIn(k, s) is { } shows)
+            {
+                // Only what shows of it is drawn, under one clip: the rest is under an opaque graphic drawn after it.
+                SetClip(renderer, ref clip, null);
+                renderer.PushClip(shows);
+                DrawItems(renderer, s.Items, make: false);
+                renderer.PopClip();
+                _below.Drew(shows);
+                continue;
+            }
             if (reader != null) ui.BelowChanged = BelowChangeFor(reader);
             try { DrawItems(renderer, s.Items, make: false, ref clip); }
             finally { ui.BelowChanged = null; }
@@ -936,7 +946,8 @@ sealed class FrameLayers(UiSystem ui)
 
     // The frame's large opaque graphics (a panel over the home page, a page's backdrop) and the segment each is drawn in.
     // A picture shown before one of them shows only what lies around it: nothing under it can show. Parts drawn directly
-    // are drawn whole (a glow or a blur reads the screen as it draws, once a frame).
+    // that read the screen are drawn whole (a glow or a blur reads the screen as it draws, once a frame); others, mostly
+    // covered, only around it.
     readonly List<(int Segment, Rect Area)> _opaque = [];
     readonly List<Rect> _around = [], _cut = [];
     // The segments with a part that reads the screen drawn before it, and how far from a pixel it reads.
@@ -1004,6 +1015,22 @@ sealed class FrameLayers(UiSystem ui)
             if (_around.Count > MostPieces) return false;
         }
         return covered;
+    }
+
+    // A segment drawn directly that an opaque graphic drawn after it covers in large part (a breathing figure under a panel
+    // over its page): the bounds of the pieces around the cover, when they leave out at least half of it. Not one that
+    // reads the screen, which must see all below it: what reads below it later (a glow) sees the covered part's edge
+    // within its reach, which is left in.
+    Rect? ShowsOnlyIn(int segment, Segment s)
+    {
+        foreach (int i in s.Items)
+            if (_items[i].Reach > 0) return null;
+        if (!Uncovered(segment, s.Bounds)) return null;
+        var shows = default(Rect);
+        foreach (var r in _around)
+            if (r.Width > 0 && r.Height > 0) shows = shows.Width > 0 ? Union(shows, r) : r;
+        // Wholly covered, it is for LeaveOutHidden to leave out.
+        return shows.Width > 0 && Area(shows) <= Area(s.Bounds) / 2 ? shows : null;
     }
 
     // How far a part that reads the screen drawn before it (a glow), drawn after segment <paramref name="from"/> and no later

@@ -340,8 +340,10 @@ public class FrameLayersTests
         float reach = glow?.ReadReach ?? 0;
         Assert.True(glow == null || reach >= 40, $"a glow reads {reach} pixels away");
         var area = Rect.FromMinMax(s.X + reach, s.Y + reach, s.XMax - reach, s.YMax - reach);
-        // The backdrop, the panel and the badge, before the part that moves, in one picture.
-        var page = screen.TakeWhile(c => c.Color != Moving).Where(c => c.Texture?.StartsWith("layer") == true).ToList();
+        // The backdrop, the panel and the badge, before the part that moves, in one picture (the part, under the sheet
+        // beyond a glow's reach, draws nothing; the panel's own picture after it does).
+        var first = screen.FirstOrDefault(c => c.Texture?.StartsWith("layer") == true).Texture;
+        var page = screen.TakeWhile(c => c.Color != Moving).Where(c => c.Texture == first).ToList();
         if (!cut)
         {
             Assert.True(showAsDrawn || page.Count == 1, string.Join("\n", page.Select(c => c.Dest)));
@@ -358,6 +360,28 @@ public class FrameLayersTests
             for (int j = i + 1; j < page.Count; j++) Assert.False(page[i].Dest.Overlaps(page[j].Dest));
         var under = place.Intersect(area);
         Assert.Equal(place.Width * place.Height - under.Width * under.Height, page.Sum(c => c.Dest.Width * c.Dest.Height), 1);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    // A sheet drawn after the part that moves, over most of it: the part is drawn only where it shows, beside the sheet,
+    // when the sheet covers what it spans; whole when what lies under it shows through.
+    [Theory]
+    [InlineData(255, true)]
+    [InlineData(200, false)]
+    public void A_moving_part_mostly_under_an_opaque_sheet_drawn_after_it_is_drawn_only_beside_it(byte alpha, bool cut)
+    {
+        using var host = Page();
+        var sheet = UI.Image("Sheet", new Color(90, 90, 120, alpha)).Anchor(AnchorPreset.TopLeft).Pos(150, -200).Size(500, 800).Under(PageOf(host)).Node;
+        int f = 0;
+        var screen = Frames(host, 60, () => Find(host, "Mover").AnchoredPosition += new Vector2(++f % 2 == 0 ? 0.5f : -0.5f, 0));
+        var mover = Assert.Single(screen, c => c.Color == Moving);
+        if (!cut)
+        {
+            Assert.Null(mover.Clip);
+            return;
+        }
+        Assert.NotNull(mover.Clip);
+        Assert.True(mover.Clip!.Value.XMax <= sheet.WorldBounds.X && mover.Clip.Value.Overlaps(mover.Dest), $"drawn in {mover.Clip}, the sheet at {sheet.WorldBounds}");
         Assert.Empty(host.Ui.StalePictures);
     }
 
