@@ -59,6 +59,7 @@ public sealed class ArtPictures
         // made at once and never stood in for, so the subtree's picture looks as the subtree drawn directly.
         bool intoLayer = _renderer.InLayerTexture;
         if (_renderer.InRenderTexture && !intoLayer) return false;
+        var exact = dest;
         dest = Snapped(dest);
         float w = dest.Width, h = dest.Height;
         var (x0, fx) = Split(dest.X);
@@ -82,7 +83,8 @@ public sealed class ArtPictures
                 return true;
             }
             _sightings.Remove(key);
-            var inside = new Rect(margin + fx, margin + fy, w, h);
+            // Made at the art's own place and size: drawn where it is made, it looks as its shapes drawn there.
+            var inside = new Rect(margin + exact.X - x0, margin + exact.Y - y0, exact.Width, exact.Height);
             kept = _byUse.AddFirst((key, Make(art, pw, ph, inside, scale, grey)));
             _pictures[key] = kept;
             _bySize[key with { X = 0, Y = 0 }] = kept;
@@ -113,7 +115,7 @@ public sealed class ArtPictures
         return new Rect(x0 - margin, y0 - margin, picture.Width, picture.Height);
     }
 
-    // A place and size to the rasterizer's own grid of a pixel: a layout's float rounding moves a panel at rest by a
+    // A place and size to a 256th of a pixel, for the key: a layout's float rounding moves a panel at rest by a
     // ten-thousandth of a pixel now and then, which draws the same pixels but would be another picture, and another
     // sighting of a panel seen frames before.
     const float Subpixels = 256;
