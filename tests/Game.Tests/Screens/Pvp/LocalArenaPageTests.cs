@@ -301,8 +301,11 @@ public sealed class LocalArenaPageTests : IDisposable
     public void A_refresh_runs_a_four_second_cool_down_during_which_taps_do_nothing()
     {
         var page = Open(rank: 5);
+        Assert.False(page.refreshButton!.isDisabled);
         page.OnClickRefresh();
         Assert.Equal("4秒", page.resetChallengeTime!.Value);
+        // Switched off while it cools down, so that the tap that does nothing looks it.
+        Assert.True(page.refreshButton.isDisabled, "the refresh looks on while it cools down");
         page.OnClickRefresh();
         Assert.Single(_w.Sent(LocalArenaManager.RefreshOpponentEvent));
         _w.Host.RunSeconds(1.05f);
@@ -310,7 +313,10 @@ public sealed class LocalArenaPageTests : IDisposable
         _w.Host.RunSeconds(3.1f);
         Assert.Equal("10次", page.resetChallengeTime.Value);
         Assert.Equal(0, page.refreshTime);
+        Assert.False(page.refreshButton.isDisabled);
         _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(5, refreshCount: 10));
+        _w.Host.RunFrames(1);
+        Assert.True(page.refreshButton.isDisabled, "the refresh looks on with the day's refreshes spent");
         page.OnClickRefresh();
         Assert.Single(_w.Sent(LocalArenaManager.RefreshOpponentEvent));
     }

@@ -57,6 +57,7 @@ public sealed partial class LocalArenaPage
         page.teamLockToggle = toggle.GetComponent<Toggle>();
         var refresh = ModeParts.Button(bottom, "RefreshButton", Localization.Get("LocalArenaPage_Refresh", "刷新對手"), ButtonStyle.Confirm, 220, 70, new Vector2(1, 1), new Vector2(-24, -12));
         Clicks.Bind(refresh, page.OnClickRefresh, page);
+        page.refreshButton = refresh.GetComponent<CommonButton>();
         var row = UI.Row("Buttons", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 20).Height(80).Under(bottom).Node;
         PvpParts.Buttons(row,
         [

@@ -45,6 +45,7 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
     public Toggle? teamLockToggle;
     public UIScrollModule? challengerScrollview;
     public Text? curMyrank, challengeTime, resetChallengeTime;
+    public CommonButton? refreshButton;
     public CurrencyHolder? curRankBonus, currencyHolder;
     public LocalArenaSystemSetting? localArenaSystemSetting;
     public List<OpponentList> _opponentList = new();
@@ -118,6 +119,7 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
         if (curMyrank != null) curMyrank.Value = record.currentRanking.ToString(CultureInfo.InvariantCulture);
         if (resetChallengeTime != null)
             resetChallengeTime.Value = RefreshesLeft.ToString(CultureInfo.InvariantCulture) + "/" + (localArenaSystemSetting?.dailyRefreshOpponentLimit ?? 0).ToString(CultureInfo.InvariantCulture);
+        ShowRefreshable();
         var first = localArenaDailyRankingRewardSettingManager.ConfigMap.Values.FirstOrDefault()?.rewardList?.FirstOrDefault();
         if (first != null && currencyHolder != null)
         {
@@ -207,14 +209,20 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
 
     public void OnClickRefresh()
     {
-        if (refreshTime != 0 || Record?.userRecord is not { } info || info.refreshCount == localArenaSystemSetting?.dailyRefreshOpponentLimit) return;
+        if (!CanRefresh) return;
         StartRoutine(RefreshCountDown());
         localArenaManger.RefreshRankList();
     }
 
+    bool CanRefresh => refreshTime == 0 && Record?.userRecord is { } info && info.refreshCount != localArenaSystemSetting?.dailyRefreshOpponentLimit;
+
+    // The refresh is switched off while it cools down and once the day's refreshes are spent: a tap then does nothing.
+    void ShowRefreshable() => refreshButton?.SetEnable(CanRefresh);
+
     public IEnumerator RefreshCountDown()
     {
         refreshTime = PvpRules.RefreshCoolDown;
+        ShowRefreshable();
         SetRefreshText(refreshTime.ToString(CultureInfo.InvariantCulture) + "秒");
         while (refreshTime > 0)
         {
@@ -224,6 +232,7 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
         }
         SetRefreshText(RefreshesLeft.ToString(CultureInfo.InvariantCulture) + "次");
         refreshTime = 0;
+        ShowRefreshable();
     }
 
     void SetRefreshText(string text)
