@@ -133,6 +133,7 @@ public sealed partial class AddFriendPage
         page.emptyHint = FriendSubPageView.EmptyHint(root, 150);
         var refresh = SocialParts.Button(root, "RefreshButton", Localization.Get("AddFriendPage_Refresh", "換一批"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20), page.OnReflash, page);
         var all = SocialParts.Button(root, "AddAllButton", Localization.Get("AddFriendPage_AddAll", "全部申請"), ButtonStyle.Primary, 200, 68, new Vector2(0, 0), new Vector2(290, 20), page.OnAddAllFriend, page);
+        page.addAllButton = all.GetComponent<CommonButton>();
         return root;
     }
 }

@@ -246,7 +246,7 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
     public const int SearchMax = 20;
 
     public InputField? searchFriendInputField;
-    public CommonButton? searchButton;
+    public CommonButton? searchButton, addAllButton;
 
     protected override void Start()
     {
@@ -284,6 +284,8 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
         if (listCaption != null) listCaption.Value = showingSearch ? Localization.Get("AddFriendPage_SearchResult", "搜尋結果") : Localization.Get("AddFriendPage_Suggest", "推薦玩家");
         Fill(rows, keepPosition: true, rows.Count, showingSearch ? Localization.Get("AddFriendPage_NoResult", "找不到符合的玩家")
             : Localization.Get("AddFriendPage_Empty", "目前沒有推薦的玩家"));
+        // With everyone listed asked already (or a friend), 全部申請 would send nothing: it looks it.
+        addAllButton?.SetEnable(ToAsk().Count > 0);
     }
 
     string SearchText() => InputLimits.Cap(searchFriendInputField?.Value, SearchMax);
@@ -299,10 +301,13 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
 
     public void OnAddAllFriend()
     {
-        var rows = showingSearch ? userFriendManager.suggestedFriends.Where(p => FriendRules.CellButtons(p.userId, record, FriendRules.Owner.AddFriend, default).Add)
-            : userFriendManager.suggestedFriends;
-        foreach (var id in FriendRules.ToRequest(rows, record)) AddFriend(id);
+        foreach (var id in ToAsk()) AddFriend(id);
     }
+
+    // The listed players 全部申請 asks: those not asked yet, of a search's result only those its rows offer 申請 for.
+    List<string> ToAsk() => FriendRules.ToRequest(showingSearch
+        ? userFriendManager.suggestedFriends.Where(p => FriendRules.CellButtons(p.userId, record, FriendRules.Owner.AddFriend, default).Add)
+        : userFriendManager.suggestedFriends, record);
 
     public void OnReflash()
     {

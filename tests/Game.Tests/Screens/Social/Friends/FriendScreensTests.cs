@@ -157,6 +157,7 @@ public sealed class FriendScreensTests
         w.Host.Reply(RequestFriend, new FriendRecord { userId = SocialWorld.Own, waitingList = [C, Asker] });
         w.Host.RunFrames(2);
         Assert.Equal("已送出好友申請", w.Alert); // the answer says the request went
+        Assert.True(w.Host.Find<AddFriendPage>().addAllButton!.isDisabled, "everyone listed is asked: 全部申請 looks on and sends nothing");
 
         var add = w.Host.Find<AddFriendPage>();
         add.searchFriendInputField!.Value = "";
