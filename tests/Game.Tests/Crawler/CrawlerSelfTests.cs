@@ -875,6 +875,23 @@ public sealed class CrawlerSelfTests
         Assert.True(sale < lastPage, $"the 特價 view tapped into at tap {sale}, after every page (the last at {lastPage})");
     }
 
+    [Theory]
+    // Sockets filled otherwise, another row: other looks of one view.
+    [InlineData("Page/Sockets/SoulSlot1,Page/Sockets/SoulSlot3,Page/BackButton", "Page/Sockets/SoulSlot2,Page/BackButton", true)]
+    [InlineData("Page/List/Cell[2]/Icon,Page/BackButton", "Page/List/Cell/Icon,Page/BackButton", true)]
+    // A tab's content, a page with a button fewer: views of their own.
+    [InlineData("Page/EquipPage/EquipAllButton,Page/BackButton", "Page/LevelupPage/StrengthenButton,Page/BackButton", false)]
+    [InlineData("Page/Actions/EquipAllButton,Page/BackButton", "Page/Actions/EquipAllButton,Page/Actions/UnEquipAllButton,Page/BackButton", false)]
+    public void A_view_goes_by_its_controls_not_by_their_places_in_a_set(string one, string other, bool same)
+    {
+        static Screen Of(string controls) => new()
+        {
+            Layers = [], Templates = "Page", DrawHash = "", Draws = [], Covered = [],
+            Controls = controls.Split(',').Select(a => new Control(a, "button", default, null, "Page")).ToList(),
+        };
+        Assert.Equal(same, global::Crawler.Crawl.ViewOf("Page", Of(one)) == global::Crawler.Crawl.ViewOf("Page", Of(other)));
+    }
+
     [Fact]
     public void The_next_state_explored_is_one_near_where_the_crawl_stands_not_the_next_areas()
     {

@@ -543,11 +543,16 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     readonly Dictionary<string, HashSet<string>> _viewsOf = new(StringComparer.Ordinal);
 
-    // A screen's controls, their rows' places left out: what its looks with other data share.
-    static string ControlsOf(Screen screen) => string.Join("\n", screen.Controls.Select(c => Ordinal().Replace(c.Address, "")).Distinct().Order(StringComparer.Ordinal));
+    // A screen's controls, their rows' places and their numbers in a numbered set (a socket's, a slot's: SoulSlot1 and
+    // SoulSlot3 filled or all four) left out: what its looks with other data share.
+    static string ControlsOf(Screen screen) => string.Join("\n", screen.Controls.Select(c => SetNumber().Replace(Ordinal().Replace(c.Address, ""), "")).Distinct().Order(StringComparer.Ordinal));
 
-    // A screen's view: its screens and controls.
-    static string ViewOf(string templates, Screen screen) =>
+    // The number that ends a name: its place in a set of siblings drawn alike.
+    [GeneratedRegex(@"(?<=[A-Za-z])\d+(?=/|$)")]
+    private static partial Regex SetNumber();
+
+    /// <summary>A screen's view: its screens and controls (<see cref="ControlsOf"/>).</summary>
+    public static string ViewOf(string templates, Screen screen) =>
         Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(templates + "\n" + ControlsOf(screen))))[..16];
 
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
