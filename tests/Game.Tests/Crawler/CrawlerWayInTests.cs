@@ -120,6 +120,20 @@ public sealed class CrawlerWayInTests
     }
 
     [Fact]
+    public void An_area_crawl_leaves_to_its_own_crawl_a_page_that_home_opens_by_another_control()
+    {
+        // The club list's link opens the shop, which home's 商店 opens too: the club crawl's budget stays in the club.
+        using var screen = new ClubScreen(shop: true);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 600, Time = TimeSpan.FromMinutes(2), Area = "ClubButton" });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var shop = Assert.Single(crawl.States, s => s.Templates == "Home > Shop");
+        Assert.EndsWith("ShopLinkButton", shop.Path[^1], StringComparison.Ordinal);
+        Assert.Equal(Fates.OffArea, shop.Fate);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("JoinButton", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_state_its_fresh_start_did_not_bring_back_is_not_reached_again_and_says_so()
     {
         // The hall's notice goes once read and comes back with no fresh start: its state is left, and said to be.
@@ -138,7 +152,7 @@ public sealed class CrawlerWayInTests
     sealed class ClubScreen : ICrawlTarget, IDisposable
     {
         readonly HashSet<string> _seen = new();
-        readonly Node _home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert, _players, _profile;
+        readonly Node _home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert, _players, _profile, _shop;
         int _alertFrames;
         bool _joined, _noticeRead;
         readonly HashSet<string> _invited = new();
@@ -150,7 +164,8 @@ public sealed class CrawlerWayInTests
         /// The club list shows the players looking for a club, each row opening the player's profile, whose 邀請 invites
         /// him and moves his row to the list's end.
         /// </summary>
-        public ClubScreen(bool players = false)
+        /// <param name="shop">A shop page that home's 商店 opens, and so does the club list's link to it.</param>
+        public ClubScreen(bool players = false, bool shop = false)
         {
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
@@ -206,7 +221,18 @@ public sealed class CrawlerWayInTests
                 UI.Text("ProfileState", "", 28).Anchor(AnchorPreset.Center).Pos(0, 170).Size(400, 50),
                 UI.Button("InviteButton", "邀請").Anchor(AnchorPreset.Center).Pos(0, 50).Size(200, 70),
                 UI.Button("ProfileCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            Loop.Add(UI.Canvas().Children(home, hall, clubs, create, confirm, notice, mail, profile, alert).Node);
+            var shopPage = UI.Image("Shop", new Color(20, 40, 30)).Fill().Active(false).Children(
+                UI.Text("ShopTitle", "商店", 36).Anchor(AnchorPreset.Top).Pos(0, -100).Size(400, 60),
+                UI.Text("ShopShown", "", 28).Anchor(AnchorPreset.Top).Pos(0, -180).Size(300, 50),
+                UI.Button("BuyButton", "購買").Anchor(AnchorPreset.Center).Pos(0, 50).Size(200, 70),
+                UI.Button("ShopBackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -160).Size(200, 70));
+            _shop = shopPage.Node;
+            if (shop)
+            {
+                UI.Button("ShopButton", "商店").Anchor(AnchorPreset.Center).Pos(0, 200).Under(home.Node);
+                UI.Button("ShopLinkButton", "去商店").Anchor(AnchorPreset.Center).Pos(0, -100).Size(180, 70).Under(clubs.Node);
+            }
+            Loop.Add(UI.Canvas().Children(home, hall, shopPage, clubs, create, confirm, notice, mail, profile, alert).Node);
             (_home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert, _profile) = (home.Node, clubs.Node, create.Node, confirm.Node, hall.Node, notice.Node, mail.Node, alert.Node, profile.Node);
             var profileName = _profile.FindDeep("ProfileName")!.GetComponent<Text>()!;
             var profileState = _profile.FindDeep("ProfileState")!.GetComponent<Text>()!;
@@ -233,6 +259,14 @@ public sealed class CrawlerWayInTests
             On(_home, "MailButton", () => _mail.SetActive(true));
             On(_mail, "MailCloseButton", () => _mail.SetActive(false));
 
+            if (shop)
+            {
+                var bought = _shop.FindDeep("ShopShown")!.GetComponent<Text>()!;
+                On(_home, "ShopButton", () => _shop.SetActive(true));
+                On(_clubs, "ShopLinkButton", () => { _clubs.SetActive(false); _shop.SetActive(true); });
+                On(_shop, "BuyButton", () => bought.Value = bought.Value.Length == 0 ? "已購買" : "");
+                On(_shop, "ShopBackButton", () => _shop.SetActive(false));
+            }
             On(_home, "ClubButton", () => { if (_joined) ShowHall(true); else _clubs.SetActive(true); });
             var order = _clubs.FindDeep("Order")!.GetComponent<Text>()!;
             On(_clubs, "SortButton", () => order.Value = order.Value == "依等級" ? "依人數" : "依等級");
@@ -299,7 +333,7 @@ public sealed class CrawlerWayInTests
         public IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_hall, false), (_clubs, true), (_create, true), (_confirm, true), (_notice, true), (_mail, true), (_profile, true) })
+            foreach (var (node, popup) in new[] { (_home, false), (_hall, false), (_shop, false), (_clubs, true), (_create, true), (_confirm, true), (_notice, true), (_mail, true), (_profile, true) })
                 if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;

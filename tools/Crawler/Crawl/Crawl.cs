@@ -135,6 +135,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         // their own; an area crawl keeps to its area.
         if (options.Area == null)
             foreach (var kind in target.FreshStarts) OfferFreshStart(kind, queue);
+        else LearnOtherAreas(queue);
         while (!OutOfBudget)
         {
             if (queue.Count > 0)
@@ -529,7 +530,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         var controls = ControlsOf(_now);
         state.View = ViewOf(state.Seen, _now);
-        if (!queue.Accepts(state)) { state.Fate = Fates.OffArea; return; }
+        if (!queue.Accepts(state) || _otherAreas.Contains(state.Templates.Split(" > ")[^1])) { state.Fate = Fates.OffArea; return; }
         var key = state.Seen + "|" + queue.AreaOf(state);
         if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
         int admitted = _perStack.GetValueOrDefault(key);
@@ -542,6 +543,36 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     readonly Dictionary<string, HashSet<string>> _viewsOf = new(StringComparer.Ordinal);
+
+    // The pages the home page's controls outside an area crawl's chains open (the formation's, from the multi-boss's
+    // team editor too): another area's, crawled there. What the area's own controls open stays its own.
+    readonly HashSet<string> _otherAreas = new(StringComparer.Ordinal);
+
+    // Each control of home tapped once, its page noted, and home again: what an area crawl would only drift into.
+    void LearnOtherAreas(Frontier queue)
+    {
+        var own = new HashSet<string>(StringComparer.Ordinal);
+        var others = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var address in _home.Controls.Where(c => c.Kind is not (Control.Outside or Screen.Under)).Select(c => c.ToString()).Distinct().ToList())
+        {
+            // Home again, and in its own mode (a tap may have left it moving the figure).
+            if (OutOfBudget || !GoHome()) break;
+            var control = Find(address);
+            // A menu still on its way in (the home page's columns enter one after another).
+            for (int wait = 0; wait < 4 && control == null; wait++) { target.Frames(20); Look(); control = Find(address); }
+            options.Progress?.WriteLine($"  learning {address}: {(control == null ? "not there" : "tapped")}");
+            if (control == null) continue;
+            TakeEvents();
+            Tap(control, "learning the areas");
+            CheckErrors(TakeEvents(), _now.Templates, [address]);
+            Look();
+            if (!AtHome() && _now.Layers.Count > 0 && !_now.Layers[^1].IsPopup)
+                (queue.Accepts(new State(-1, "", "", [address])) ? own : others).Add(_now.Layers[^1].Template);
+        }
+        GoHome();
+        _otherAreas.UnionWith(others.Except(own));
+        options.Progress?.WriteLine($"  other areas' pages: {string.Join(", ", _otherAreas)}");
+    }
 
     // A screen's controls, their rows' places and their numbers in a numbered set (a socket's, a slot's: SoulSlot1 and
     // SoulSlot3 filled or all four) left out: what its looks with other data share.
