@@ -1252,7 +1252,18 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     // Whether the screen now shows the state's view: its screens and its controls (other data, other numbers aside).
-    bool IsViewOf(State state) => _now.Key == state.Key || state.View.Length > 0 && state.Templates == _now.Templates && state.View == ViewOf(_now.Templates, _now);
+    bool IsViewOf(State state) => _now.Key == state.Key || state.View.Length > 0 && state.Templates == _now.Templates && state.View == ViewNow();
+
+    Screen? _viewLook;
+    string _viewNow = "";
+
+    // The view the screen now shows, kept as a state's is: by the templates a player sees (a page under the chat is no
+    // part of it). Once a look: the templates seen are found by raycasting a grid.
+    string ViewNow()
+    {
+        if (!ReferenceEquals(_viewLook, _now)) (_viewLook, _viewNow) = (_now, ViewOf(Screen.SeenTemplates(target.Loop, _now.Layers), _now));
+        return _viewNow;
+    }
 
     // The longest beginning of the state's path that a known state was reached by and that the screen now shows.
     // A beginning short of the path's last time step is none: walked on from there, the clock would move again.
@@ -1261,7 +1272,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         int past = state.Path.ToList().LastIndexOf(PassTime) + 1;
         for (int k = state.Path.Count - 1; k >= Math.Max(1, past); k--)
             if (_byPath.TryGetValue(string.Join("\n", state.Path.Take(k)), out var s)
-                && (s.Key == _now.Key || s.View.Length > 0 && s.Templates == _now.Templates && s.View == ViewOf(_now.Templates, _now)))
+                && (s.Key == _now.Key || s.View.Length > 0 && s.Templates == _now.Templates && s.View == ViewNow()))
                 return k;
         return null;
     }
