@@ -630,6 +630,21 @@ public sealed class CrawlerSelfTests
     [InlineData("擁有 230", "擁有 230")]
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
+    static readonly ITexture Arrow = new DrawProbe(null!).LoadTexture("arrow");
+
+    [Theory]
+    [InlineData(ProbedKind.Texture, 0f, 180f, true)]      // an order's arrow turned over
+    [InlineData(ProbedKind.Texture, 90f, 90.4f, false)]   // a turn's last fraction of a degree
+    [InlineData(ProbedKind.Texture, 0f, 360f, false)]
+    [InlineData(ProbedKind.Text, 0f, 2f, false)]          // a text's spacing, kept in the same field
+    public void A_pictures_turn_is_a_change_a_tap_made(ProbedKind kind, float was, float now, bool changed)
+    {
+        static ProbedDraw Draw(ProbedKind kind, float rotation) =>
+            new(kind, new Rect(10, 10, 20, 20), Color.White, null, kind == ProbedKind.Text ? null : Arrow,
+                kind == ProbedKind.Text ? "上線" : null, Rotation: rotation);
+        Assert.Equal(changed, Screen.HashOutside([Draw(kind, was)], default) != Screen.HashOutside([Draw(kind, now)], default));
+    }
+
     static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false,
         (long Granted, long[] Shown)? split = null, bool drifts = false)
     {

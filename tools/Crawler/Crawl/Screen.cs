@@ -117,6 +117,9 @@ public sealed partial class Screen
             sb.Append(MathF.Round(d.Dest.X / 4)).Append(',').Append(MathF.Round(d.Dest.Y / 4)).Append(',')
               .Append(MathF.Round(d.Dest.Width / 4)).Append(',').Append(MathF.Round(d.Dest.Height / 4)).Append(' ');
             sb.Append(d.Color.R / 16).Append(d.Color.G / 16).Append(d.Color.B / 16).Append(d.Color.A / 32).Append(' ');
+            // A picture's turn, to 15 degrees: an order's arrow turned over is the change its tap made. (A text's and an
+            // outline's field of that name hold spacing and a radius.)
+            if (d.Kind == ProbedKind.Texture && ((int)MathF.Round(d.Rotation / 15) % 24 + 24) % 24 is var turn and not 0) sb.Append('r').Append(turn).Append(' ');
             if (d.Text != null) sb.Append(Timeless(d.Text));
             else if (d.Source is ITexture t) sb.Append(t.Name);
             sb.Append('\n');
