@@ -346,12 +346,14 @@ public sealed class CrawlerSelfTests
         Assert.Equal(Fates.TappedInto, Assert.Single(crawl.States, s => s.Templates == "Shop > Result").Fate);
     }
 
-    // A count on screen that went from what was held to what is held now (an energy bar after a potion) says the grant.
+    // A count on screen that went from what was held to what is held now (an energy bar after a potion), or the two put up
+    // side by side, says the grant.
     [Theory]
     [InlineData(new[] { "體力 120/100" }, new[] { "體力 150/100" }, 120, 150, true)]
     [InlineData(new[] { "體力 120/100" }, new[] { "體力 120/100" }, 120, 150, false)] // the bar did not move
     [InlineData(new[] { "120", "150 鑽石" }, new[] { "150", "150 鑽石" }, 120, 150, false)] // the new count was on screen already
     [InlineData(new[] { "等級 5" }, new[] { "150" }, 120, 150, false)]                  // no count of it before
+    [InlineData(new[] { "全部領取" }, new[] { "Lv.10", "120", "150" }, 120, 150, true)] // old and new side by side (a level-up's energy)
     public void A_grant_is_shown_by_its_count_moving_on_screen(string[] before, string[] after, long held, long left, bool shown) =>
         Assert.Equal(shown, global::Crawler.Crawl.CountMoved(before, after, held, left));
 

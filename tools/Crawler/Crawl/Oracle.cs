@@ -65,7 +65,8 @@ public sealed partial class Crawl
             if (delta == 0 || key.StartsWith(Held, StringComparison.Ordinal) || !target.Counted(key)) continue;
             // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
             // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
-            // A count on screen that went from what was held to what is held now (the energy bar after a potion) shows it too.
+            // A count on screen that went from what was held to what is held now (the energy bar after a potion) shows it too,
+            // as do the two put up side by side (a level-up's energy, old and new).
             // One of a thing is said by its name shown where it was not (a spirit's slot in a reward popup: its icon and
             // name, no count).
             string? one = delta == 1 && target.NameOf(key) is var name && name != key ? name : null;
@@ -217,7 +218,7 @@ public sealed partial class Crawl
 
     /// <summary>Whether a count on screen went from what was held to what is held now, the new count shown nowhere before.</summary>
     public static bool CountMoved(IReadOnlyList<string> before, IReadOnlyList<string> after, long held, long left) =>
-        before.Any(t => Shows(t, held)) && !before.Any(t => Shows(t, left)) && after.Any(t => Shows(t, left));
+        (before.Any(t => Shows(t, held)) || after.Any(t => Shows(t, held))) && !before.Any(t => Shows(t, left)) && after.Any(t => Shows(t, left));
 
     /// <summary>Whether a name stands as a text of its own more often than it did before: one of the thing it names, said.</summary>
     public static bool NamedAnew(IReadOnlyList<string> before, IReadOnlyList<string> after, string name) =>
