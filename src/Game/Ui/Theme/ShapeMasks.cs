@@ -5,7 +5,8 @@ using Engine.Rendering;
 namespace Game.Ui.Theme;
 
 /// <summary>Outline shapes of procedural art; each is a white mask tinted when drawn.</summary>
-public enum MaskShape { Circle, Diamond, Star, Hexagon, Shield, Drop, Glow, Check }
+/// <summary>The shapes of the masks; <see cref="DropTurned"/> is the drop upside down (an order's arrow turned over).</summary>
+public enum MaskShape { Circle, Diamond, Star, Hexagon, Shield, Drop, Glow, Check, DropTurned }
 
 /// <summary>
 /// White, anti-aliased masks of the shapes the renderer has no primitive for, made once per
@@ -83,6 +84,8 @@ public static class ShapeMasks
                 float half = 0.42f * (1 - (c.Y - 0.08f) / 0.41f);
                 return MathF.Abs(c.X) <= half;
             }
+            case MaskShape.DropTurned:
+                return Inside(MaskShape.Drop, new Vector2(p.X, 1 - p.Y));
             case MaskShape.Drop:
             {
                 if (c.Y >= 0.05f) return new Vector2(c.X, c.Y - 0.1f).LengthSquared() <= 0.36f * 0.36f;

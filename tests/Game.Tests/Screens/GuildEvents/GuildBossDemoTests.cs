@@ -1,3 +1,4 @@
+using Game.Ui.Theme;
 using Engine.Core;
 using Engine.Ui;
 using Game.Battle;
@@ -265,10 +266,13 @@ public sealed class GuildBossDemoTests : IDisposable
         var popup = Popup<GuildBossRescuePopup>();
         Assert.Equal("25500", Rows<GuildBossRescueBar>(popup.scrollview!)[0].powerText!.Value);
         popup.OnClickPowerSort();
-        Assert.Equal((1, 180f), ((int)popup.dataList[0]!, popup.powerSortIcon!.Rotation));
+        Assert.Equal((1, MaskShape.DropTurned), ((int)popup.dataList[0]!, Arrow(popup)));
         popup.OnClickPowerSort();
         Assert.Equal(Enumerable.Range(1, 50).Reverse().Cast<object?>(), popup.dataList);
-        Assert.Equal((true, 0f), (popup.isDescending, popup.powerSortIcon.Rotation));
+        Assert.Equal((true, MaskShape.Drop), (popup.isDescending, Arrow(popup)));
+
+        // Art draws upright whatever its node's turn: the arrow's own shape shows the order.
+        static MaskShape Arrow(GuildBossRescuePopup popup) => ((MaskArt)popup.powerSortIcon!.GetComponent<ThemedImage>()!.Art!).Shape;
     }
 
     [Fact]

@@ -38,10 +38,15 @@ public sealed class GuildBossRescuePopup(IServiceProvider diContainer, UIManager
         if (data is int n) cell.GetComponent<GuildBossRescueBar>()?.SetData(n);
     }
 
+    // Art draws upright whatever its node's turn: the arrow turned over is a shape of its own.
+    static readonly Art ArrowDescending = new MaskArt(MaskShape.Drop, UiTheme.Colors.GoldLight), ArrowAscending = new MaskArt(MaskShape.DropTurned, UiTheme.Colors.GoldLight);
+
+    public static Art SortArrow(bool descending) => descending ? ArrowDescending : ArrowAscending;
+
     public void OnClickPowerSort()
     {
         isDescending = !isDescending;
-        if (powerSortIcon != null) powerSortIcon.Rotation = isDescending ? 0 : 180;
+        if (powerSortIcon?.GetComponent<ThemedImage>() is { } icon) icon.Art = SortArrow(isDescending);
         dataList = GuildBossDemoData.RescueNumbers(isDescending).Cast<object?>().ToList();
         scrollview?.UpdateData(dataList, null, true, true);
     }
@@ -58,7 +63,7 @@ public sealed class GuildBossRescuePopup(IServiceProvider diContainer, UIManager
             new Vector2(0, 1), new Vector2(30, -70), new Vector2(380, 44), TextAnchor.MiddleLeft);
         var sort = ModeParts.Button(panel, "PowerSortButton", Localization.Get("GuildBossRescuePopup_Power", "戰力"), ButtonStyle.Secondary, 170, 56, new Vector2(1, 1),
             new Vector2(-30, -64));
-        popup.powerSortIcon = Themed.Image("PowerSortIcon", new MaskArt(MaskShape.Drop, UiTheme.Colors.GoldLight)).Anchor(AnchorPreset.Right).Pivot(0.5f, 0.5f).Pos(-24, 0)
+        popup.powerSortIcon = Themed.Image("PowerSortIcon", SortArrow(true)).Anchor(AnchorPreset.Right).Pivot(0.5f, 0.5f).Pos(-24, 0)
             .Size(24, 24).Under(sort).Node;
         Clicks.Bind(sort, popup.OnClickPowerSort, popup);
         popup.scrollview = ModeParts.List(ctx, panel, "Scrollview", 20, 120, 20, 130, new Vector2(600, 110), new Vector2(0, 8));

@@ -93,8 +93,7 @@ public sealed partial class FriendPage
         })
         {
             var b = SocialParts.RowButton(orders, name, label, ButtonStyle.Secondary, 170, 52, action, page);
-            // Turned about its own centre, the arrow stays inside its button.
-            arrows.Add(Themed.Image("Arrow", new EmblemArt(MaskShape.Drop, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)).Anchor(AnchorPreset.Right).Pivot(0.5f, 0.5f)
+            arrows.Add(Themed.Image("Arrow", FriendPage.OrderArrow(false)).Anchor(AnchorPreset.Right).Pivot(0.5f, 0.5f)
                 .Pos(-24, 0).Size(24, 24).Active(false).Under(b).Node);
         }
         page.orderIcon = [.. arrows];

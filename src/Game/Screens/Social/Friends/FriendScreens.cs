@@ -186,6 +186,12 @@ public sealed partial class FriendPage(UIManager uiManager, NodeSocket socket, U
 
     public void OnTabClick(friendType friendType) => FriendCellSetup(friendType);
 
+    // Art draws upright whatever its node's turn: the arrow turned over is a shape of its own.
+    static readonly Art ArrowUp = new EmblemArt(MaskShape.Drop, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark),
+        ArrowDown = new EmblemArt(MaskShape.DropTurned, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark);
+
+    public static Art OrderArrow(bool turned) => turned ? ArrowDown : ArrowUp;
+
     public void OnPowerOrder() => OrderBy(UserFriendManager.SortOrder.Power, 0);
     public void OnGuildOrder() => OrderBy(UserFriendManager.SortOrder.Guild, 1);
     public void OnTimeOrder() => OrderBy(UserFriendManager.SortOrder.OnlineTime, 2);
@@ -195,7 +201,7 @@ public sealed partial class FriendPage(UIManager uiManager, NodeSocket socket, U
         var (next, turned) = FriendRules.Press(order, ascending);
         order = next;
         for (var i = 0; i < orderIcon.Length; i++) orderIcon[i].SetActive(i == arrow);
-        if (arrow < orderIcon.Length) orderIcon[arrow].Rotation = turned ? 180 : 0;
+        if (arrow < orderIcon.Length && orderIcon[arrow].GetComponent<ThemedImage>() is { } image) image.Art = OrderArrow(turned);
         Setup();
     }
 

@@ -1,3 +1,4 @@
+using Game.Ui.Theme;
 using Game.Core.Installers;
 using Game.Data.Guild;
 using Game.Net.Records;
@@ -421,11 +422,14 @@ public sealed class FriendScreensTests
         w.Host.Find<CommonDescriptionPopup>().OnClose();
         w.Host.RunSeconds(0.5f);
 
-        foreach (var name in new[] { "PowerOrder", "PowerOrder", "GuildOrder", "GuildOrder" })
+        // A second press turns the order, and its arrow over: art draws upright whatever its node's turn, so the turned
+        // arrow is a shape of its own.
+        foreach (var (name, turned) in new[] { ("PowerOrder", false), ("PowerOrder", true), ("GuildOrder", false), ("GuildOrder", true) })
         {
             w.Host.Click(name);
             w.Host.RunFrames(20);
             var arrow = w.Host.Find<FriendPage>().orderIcon.Single(a => a.ActiveSelf);
+            Assert.Equal(turned ? MaskShape.DropTurned : MaskShape.Drop, ((EmblemArt)arrow.GetComponent<ThemedImage>()!.Art!).Shape);
             var button = arrow.Parent!.WorldBounds;
             var bounds = arrow.WorldBounds;
             Assert.True(bounds.X >= button.X && bounds.XMax <= button.XMax, $"{name}: the arrow {bounds} leaves its button {button}");
