@@ -209,4 +209,17 @@ public partial class ConditionController : Component
     }
 
     public void SetTick(bool active) => tickIcon?.SetActive(active);
+
+    public IServiceProvider? services;
+
+    /// <summary>What the condition asks, in words: its rarity and stars at least, and its camp when it names one.</summary>
+    public static string Describe(CampaignTowerDispatchTaskConditionSetting s) => s.campsite == Campsite.ALL
+        ? Localization.Format("ConditionController_AnyCamp", s.heroRarity, s.star)
+        : Localization.Format("ConditionController_Camp", s.heroRarity, s.star, Localization.Get("Campsite_" + s.campsite, s.campsite.ToString()));
+
+    // The condition reads as an icon to tap (a framed camp emblem over its stars): it says what it asks.
+    public void OnClick()
+    {
+        if (conditionSetting != null && services?.GetService(typeof(UIManager)) is UIManager uiManager) uiManager.ShowAlert(Describe(conditionSetting), 2);
+    }
 }

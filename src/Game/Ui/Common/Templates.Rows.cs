@@ -60,7 +60,9 @@ public partial class ConditionController
     {
         var root = UI.Node("ConditionController").Size(96, 96).Node;
         var c = root.AddComponent<ConditionController>();
-        Themed.Image("Base", ArtCatalog.ItemBase(0)).Fill().Under(root);
+        var plate = Themed.Image("Base", ArtCatalog.ItemBase(0), raycast: true).Fill().Under(root).Node;
+        c.services = ctx.Services;
+        Clicks.Bind(plate, c.OnClick, c);
         c.frame = Themed.Image("Frame").Fill().Under(root).Node.GetComponent<ThemedImage>();
         c.campsite = Themed.Image("Campsite").Anchor(AnchorPreset.Center).Size(46, 46).Under(root).Node.GetComponent<ThemedImage>();
         var stars = HeroStarListBase.Build(7, 12);

@@ -18,7 +18,8 @@ namespace Game.Tests.Screens.Modes;
 public sealed class TowerPopupTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\nCampaignTowerSpeedupRewardPopupLimit,次數已用完\nCampaignTowerHeroSelectPopup_HeroCountNotMeet,請選兩名\n"
-        + "Tower_NoOfflineReward,尚未累積\nTower_TaskNotFinished,任務尚未完成\nCampaignTowerMissonPopupDuration,{0} 小時\nTower_HeroBusy,英雄忙碌\n");
+        + "Tower_NoOfflineReward,尚未累積\nTower_TaskNotFinished,任務尚未完成\nCampaignTowerMissonPopupDuration,{0} 小時\nTower_HeroBusy,英雄忙碌\n"
+        + "ConditionController_Camp,要 {0}、{1} 星、{2}\nConditionController_AnyCamp,要 {0}、{1} 星\nCampsite_OCEAN,海洋\n");
     ModesWorld? _world;
 
     public void Dispose()
@@ -217,7 +218,10 @@ public sealed class TowerPopupTests : IDisposable
         popup.SetData(host.Get<CampaignTowerDispatchTaskSettingManager>().GetSetting("DT2")!, "t2");
         host.RunFrames(2);
         Assert.Equal(["1001", "1203", "1306"], popup.heroObjectList.Select(h => h.heroId));
-        Assert.Single(popup.conditionIcons);
+        // The condition, a framed emblem a player taps, says what it asks.
+        host.Click(Assert.Single(popup.conditionIcons).Node.Find("Base")!);
+        Assert.Equal(ConditionController.Describe(popup.conditionIcons[0].conditionSetting!), _world.Alert());
+        Assert.StartsWith("要 ", _world.Alert());
         popup.OnClickHeroCampsiteTabBar(3); // OCEAN
         Assert.Equal(["1306"], popup.heroList!.dataList.OfType<UserHero>().Select(h => h.heroId));
 
