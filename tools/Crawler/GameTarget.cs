@@ -583,8 +583,9 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     public bool IsPassing(Node node) => node.GetComponentInParent<Game.Ui.Common.CommonAlertBar>() != null;
 
-    // The alert layer, and the popup layer's "popupAlert" node where the floating alert bars go.
-    IEnumerable<Node> AlertBars() => Ui.alert.Children.Concat(
+    // The alert layer, and the popup layer's "popupAlert" node where the floating alert bars go. The auto battle's bar
+    // stands in the alert layer as long as its chain runs: no alert that goes by itself.
+    IEnumerable<Node> AlertBars() => Ui.alert.Children.Where(n => n.GetComponent<Game.Screens.Modes.Stages.StageBattleAutoController>() == null).Concat(
         Ui.popupCanvas.Children.Where(n => n.Name == "popupAlert" && !n.IsDestroyed).SelectMany(n => n.Children));
 
     public bool Quiet()
@@ -595,6 +596,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         {
             any = true;
             Frame(wait);
+            // What goes by while the alert does (a result page of a chain that plays by itself) was shown.
+            if (i % 10 == 9) Glimpse();
         }
         return any;
     }

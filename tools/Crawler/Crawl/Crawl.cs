@@ -692,6 +692,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         // Feedback that goes by itself (an alert) is not part of the state the tap led to.
         if (target.Quiet())
         {
+            afterTexts.AddRange(target.TextsGlimpsed());
             after = Look();
             stackChanged = after.Templates != before.Templates;
             drawChanged = after.DrawHash != before.DrawHash;
