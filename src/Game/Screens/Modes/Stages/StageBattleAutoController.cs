@@ -165,7 +165,7 @@ public sealed class StageBattleAutoController(GameAccountManager gameAccountMana
         StopAutoBattle();
     }
 
-    /// <summary>Ends the chain: the watches and the routines stop now, the controller goes 0.5 s later.</summary>
+    /// <summary>Ends the chain: the watches and the routines stop and the bar leaves sight now, the controller goes 0.5 s later.</summary>
     public void StopAutoBattle()
     {
         coreGameSystem = null;
@@ -181,6 +181,8 @@ public sealed class StageBattleAutoController(GameAccountManager gameAccountMana
         if (Node.Loop is { } loop)
             _destroyLater = Observable.Timer(TimeSpan.FromSeconds(DestroyDelay), loop.TimeProvider).Subscribe(_ => { if (!Node.IsDestroyed) Node.Destroy(); });
         else Node.Destroy();
+        // The bar goes from sight at once: a stop that left it standing half a second read as a button that did nothing.
+        if (!Node.IsDestroyed) Node.SetActive(false);
     }
 
     // The first true value of the condition, checked each frame; 2 s of engine time later the action, once.

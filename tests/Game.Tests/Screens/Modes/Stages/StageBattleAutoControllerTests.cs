@@ -64,6 +64,7 @@ public sealed class StageBattleAutoControllerTests : IDisposable
         auto.StageOnStartAuto(new ChapterSetting { chapterId = "6" }, Press());
         Assert.True(auto.IsStopped);
         Assert.Equal("", auto.autoID);
+        Assert.False(auto.Node.ActiveInHierarchy); // the bar goes from sight at once, the controller a moment later
         Run(StageBattleAutoController.DestroyDelay + 0.1f);
         Assert.True(auto.IsRemoved);
         Run(StageBattleAutoController.PressDelay);
