@@ -38,12 +38,15 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
         int.TryParse(skinId, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? 1 + (n - 1) % 5 : 0;
 
     /// <summary>The hero's face on a backdrop of its camp, for square icons.</summary>
+    // Kept as one picture per look: a list of avatars (the chat's rows) would draw each from its backdrop, glow and some
+    // thirty parts every frame it scrolls.
     public Art Portrait(string heroId, string? skinId = "0") => Cached(heroId, skinId, card: false, () =>
     {
         var look = Look(heroId, skinId);
         var data = FigureGenerator.Still(look);
-        return new LayeredArt(new BackdropArt(UiTheme.Colors.Camp(look.Camp), UiTheme.Metrics.IconRadius),
-            new FigureArt(look, FigureCrop.Portrait(data, FigureKind.Hero)));
+        var known = settings?.GetSetting(heroId) != null;
+        return new KeptArt(new LayeredArt(new BackdropArt(UiTheme.Colors.Camp(look.Camp), UiTheme.Metrics.IconRadius),
+            new FigureArt(look, FigureCrop.Portrait(data, FigureKind.Hero))), $"Portrait|{heroId}|{skinId ?? "0"}|{(known ? "known" : "")}");
     });
 
     /// <summary>The hero's card picture: the figure from the knees up on its camp's colours; its own look carries its name below.</summary>

@@ -384,6 +384,10 @@ public sealed class RingArt(Color color, Color? rim = null) : Art
 {
     public Color Color { get; } = color;
 
+    // Kept: an avatar's border is two round outlines, many triangles each, under every icon of a list.
+    public override string? PictureKey => _key ??= $"Ring|{Color}|{rim}";
+    string? _key;
+
     public override void Draw(in ArtCanvas c)
     {
         var r = c.Square(0.98f);
