@@ -60,8 +60,10 @@ public sealed class TempChatStickerHolder : Component
 
     static readonly Color[] Backdrops = [Color.Hex("#F2B8C6"), Color.Hex("#B8D8F2"), Color.Hex("#C8F2B8")];
 
+    // Each kept as one picture: a sticker's figure is some thirty parts over its disc, in every row of the list that shows it.
     static Art[] Set(HeroFigures figures, int set) =>
-        Heroes[set].Select(id => (Art)new LayeredArt(new MaskArt(MaskShape.Circle, Backdrops[set], UiTheme.Colors.Darker(Backdrops[set], 0.4f)), figures.Portrait(id))).ToArray();
+        Heroes[set].Select(id => (Art)new KeptArt(new LayeredArt(new MaskArt(MaskShape.Circle, Backdrops[set], UiTheme.Colors.Darker(Backdrops[set], 0.4f)),
+            figures.Portrait(id)), $"Sticker|{set}|{id}|{figures.Portrait(id).PictureKey}")).ToArray();
 }
 
 /// <summary>
@@ -73,7 +75,13 @@ public sealed class ChatEmojiSprites : ITextSpriteSet
     public ChatEmojiSprites() { }
 
     /// <summary>Made once per run: serves the loop's texts from then on.</summary>
-    public ChatEmojiSprites(GameLoop loop) => loop.SetService<ITextSpriteSet>(this);
+    public ChatEmojiSprites(GameLoop loop)
+    {
+        _loop = loop;
+        loop.SetService<ITextSpriteSet>(this);
+    }
+
+    readonly GameLoop? _loop;
 
     public int Count => ChatText.EmojiCount;
 
@@ -89,6 +97,9 @@ public sealed class ChatEmojiSprites : ITextSpriteSet
     public void Draw(IRenderer renderer, int index, Rect screen, Color tint)
     {
         if (index < 0 || index >= _arts.Length) return;
+        // Untinted, a face shows from its kept picture (a line of chat scrolling draws its faces every frame, each a few
+        // masks and strokes); a shadow's or outline's copy recolours every shape, so it draws them.
+        if (tint == Color.White && _loop != null && ArtPictures.For(renderer).TryDraw(_arts[index], screen, 1, false, tint, _loop.Time.FrameCount)) return;
         _arts[index].Draw(new ArtCanvas(renderer, screen, 1, c => c.Multiply(tint)));
     }
 
@@ -96,6 +107,8 @@ public sealed class ChatEmojiSprites : ITextSpriteSet
     public sealed class EmojiArt(int index) : Art
     {
         public int Index { get; } = index;
+
+        public override string? PictureKey { get; } = "Emoji|" + index;
 
         public override void Draw(in ArtCanvas c)
         {
