@@ -96,6 +96,9 @@ public class ThemedImage : Image
         var dest = ctx.Place(Node.WorldBounds);
         if (dest.Width <= 0 || dest.Height <= 0) return;
         var own = DrawColor;
+        // Every shape of the art is painted in the image's colour: see-through, it draws nothing (a title badge of no rank,
+        // kept in place), as a sprite does not.
+        if (ctx.Resolve(own).A == 0 && !ctx.IsEffectPass) return;
         bool grey = Grey;
         // Layered art drawn whole shows from its kept picture; shadow and outline copies recolour every layer, so they draw the shapes.
         if (Type != ImageType.Filled && !ctx.IsEffectPass && Node.Loop is { } loop
