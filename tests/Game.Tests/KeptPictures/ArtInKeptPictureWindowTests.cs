@@ -2,7 +2,9 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Tests.TestHost;
+using Game.Screens.Social.Chat;
 using Game.Tests.Ui.Theme;
+using Game.Ui.Figures;
 using Game.Ui.Theme;
 
 namespace Game.Tests.Kept;
@@ -33,6 +35,31 @@ public sealed class ArtInKeptPictureWindowTests(GameWindowFixture window)
         var direct = KeptPictures.Of(window, c => Row(c, keep: false), Small);
         var kept = KeptPictures.Of(window, c => Row(c, keep: true), Small);
         KeptPictures.AssertSame(direct, kept);
+    }
+
+    // A chat row's avatar (its portrait cut to its square by a clip, its ring), a sticker and a face, shown to the screen
+    // from their pictures at parts of a pixel, look as their shapes drawn there.
+    [GameWindowFact]
+    public void Avatars_stickers_and_faces_shown_from_their_pictures_look_as_their_shapes()
+    {
+        var figures = new HeroFigures();
+        var stickers = TempChatStickerHolder.Build(new Node("Stickers"), figures);
+        Art[] arts =
+        [
+            figures.Portrait("1101"), figures.Portrait("1207", "2"), new RingArt(UiTheme.Colors.Gold, UiTheme.Colors.GoldDark),
+            stickers.GetStickerSprite("Sticker_1_3")!, new ChatEmojiSprites.EmojiArt(7), new ChatEmojiSprites.EmojiArt(21),
+        ];
+        void Build(Node canvas)
+        {
+            // The art's own pictures on the screen: the frame's layers would keep the still tree in a picture of their own.
+            canvas.Loop!.GetService<UiSystem>()!.KeepFrameLayers = false;
+            for (int i = 0; i < arts.Length; i++)
+                Themed.Image("Art" + i, arts[i]).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20.3f + 110 * (i % 3), -40.6f - 130.35f * (i / 3))
+                    .Size(i == 3 ? 120 : 80, i == 3 ? 120 : 80).Under(canvas);
+        }
+        var shapes = KeptPictures.Of(window, Build, r => ArtPictures.For(r).Enabled = false);
+        var pictures = KeptPictures.Of(window, Build);
+        KeptPictures.AssertSame(shapes, pictures);
     }
 
     // Emblems with a glyph in rows bound again and again: their pictures made anew (new parts of a pixel) or their shapes

@@ -214,6 +214,39 @@ public sealed class ArtPicturesTests : IDisposable
         Assert.Equal(hides, _host.Ui.LastCover == ground);
     }
 
+    // A chat list scrolling binds its rows again every frame: the avatar's portrait and ring, a sticker and a face are
+    // each one textured quad once seen again, not their many shapes and figure parts.
+    [Fact]
+    public void An_avatar_a_sticker_and_a_face_are_each_shown_from_one_picture()
+    {
+        var figures = new Game.Ui.Figures.HeroFigures();
+        var stickers = Game.Screens.Social.Chat.TempChatStickerHolder.Build(new Node("Stickers"), figures);
+        Art[] arts =
+        [
+            figures.Portrait("1101"), new RingArt(UiTheme.Colors.Gold, UiTheme.Colors.GoldDark), stickers.GetStickerSprite("Sticker_2_5")!,
+            new Game.Screens.Social.Chat.ChatEmojiSprites.EmojiArt(12),
+        ];
+        var image = Panel(PanelStyle.Dark, 80);
+        foreach (var art in arts)
+        {
+            image.Art = art;
+            Assert.NotEqual(1, DrawsOf(image).Count);
+            Assert.True(FromPicture(DrawsOf(image)), art.GetType().Name);
+        }
+        Assert.NotEqual(figures.Portrait("1101").PictureKey, figures.Portrait("1101", "2").PictureKey);
+    }
+
+    // A title badge of no rank stays in place, see-through: its shapes are not drawn at all, as a sprite's are not.
+    [Fact]
+    public void Art_in_a_see_through_colour_draws_nothing()
+    {
+        var image = Panel(PanelStyle.Dark);
+        image.Color = new Color(255, 255, 255, 0);
+        Assert.Empty(DrawsOf(image));
+        image.Color = Color.White;
+        Assert.NotEmpty(DrawsOf(image));
+    }
+
     [Fact]
     public void Headless_renderers_draw_the_shapes_unless_switched_on()
     {
