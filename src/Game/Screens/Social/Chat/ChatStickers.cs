@@ -97,9 +97,11 @@ public sealed class ChatEmojiSprites : ITextSpriteSet
     public void Draw(IRenderer renderer, int index, Rect screen, Color tint)
     {
         if (index < 0 || index >= _arts.Length) return;
-        // Untinted, a face shows from its kept picture (a line of chat scrolling draws its faces every frame, each a few
-        // masks and strokes); a shadow's or outline's copy recolours every shape, so it draws them.
-        if (tint == Color.White && _loop != null && ArtPictures.For(renderer).TryDraw(_arts[index], screen, 1, false, tint, _loop.Time.FrameCount)) return;
+        // Untinted, on the screen, a face shows from its kept picture (a line of chat scrolling draws its faces every frame,
+        // each a few masks and strokes); a shadow's or outline's copy recolours every shape, so it draws them, and so does a
+        // picture being made of the text (a bullet line's), drawn once, where each face's picture would be a pass more.
+        if (tint == Color.White && _loop != null && !renderer.InRenderTexture
+            && ArtPictures.For(renderer).TryDraw(_arts[index], screen, 1, false, tint, _loop.Time.FrameCount)) return;
         _arts[index].Draw(new ArtCanvas(renderer, screen, 1, c => c.Multiply(tint)));
     }
 
