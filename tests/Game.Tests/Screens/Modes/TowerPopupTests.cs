@@ -1,3 +1,4 @@
+using Game.Ui;
 using Game.Core.Installers;
 using Game.Core.Records;
 using Game.Data.Economy;
@@ -218,6 +219,7 @@ public sealed class TowerPopupTests : IDisposable
         popup.SetData(host.Get<CampaignTowerDispatchTaskSettingManager>().GetSetting("DT2")!, "t2");
         host.RunFrames(2);
         Assert.Equal(["1001", "1203", "1306"], popup.heroObjectList.Select(h => h.heroId));
+        Assert.Equal(TabbarCellState.Selected, popup.campTabBar!.cells[0].state.Value); // 全部, the list shown, is lit
         // The condition, a framed emblem a player taps, says what it asks.
         host.Click(Assert.Single(popup.conditionIcons).Node.Find("Base")!);
         Assert.Equal(ConditionController.Describe(popup.conditionIcons[0].conditionSetting!), _world.Alert());

@@ -126,6 +126,8 @@ public sealed partial class CampaignTowerHeroSelectPopup(IServiceProvider diCont
         for (int i = 0; i < selectedHeroIcons.Length; i++) EmptySlot(i);
         selectedHeros.Clear();
         ShowList(_tab, fill: true);
+        // The camp tab of the list shown is lit: the popup opened listing every camp with no tab chosen.
+        if (campTabBar?.curTabbar is { } current && _tab < campTabBar.cells.Count) current.Value = campTabBar.cells[_tab];
         UpdateConditionChecking();
     }
 
