@@ -15,6 +15,6 @@ public static partial class Program
         if (!ran) Console.WriteLine("usage: --race | --contest [--headless] [--frames N]");
     }
 
-    static partial void RunRace(string[] args, ref bool ran);
+    static partial void RunRace(string[] arguments, ref bool ran);
     static partial void RunContest(string[] args, ref bool ran);
 }
