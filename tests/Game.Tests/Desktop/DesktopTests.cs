@@ -19,6 +19,7 @@ public sealed class DesktopOptionsTests
     }
 }
 
+[Collection(ClientProcesses.Name)]
 public sealed class DesktopRunTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("desktop-").FullName;

@@ -7,6 +7,7 @@ namespace Game.Tests.Desktop;
 /// The executable on a data folder it cannot write: one sentence naming the folder, no stack trace, a non-zero exit.
 /// The folder lies under a regular file, which no user (root included) can make a folder of; a chmod would not hold for root.
 /// </summary>
+[Collection(ClientProcesses.Name)]
 public sealed class UnwritableDataFolderTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("desktop-ro-").FullName;

@@ -4,6 +4,17 @@ using System.Runtime.InteropServices;
 namespace Game.Tests.Desktop;
 
 /// <summary>The window taken away from outside (a tool closing it): the client ends as a closed window ends it, with its last line logged.</summary>
+/// <summary>
+/// The tests that start the client as its own process, each in turn: a window destroyed from outside is found by its
+/// title among the display's windows, and another test's client window, come up meanwhile, would be taken for it.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ClientProcesses
+{
+    public const string Name = "client processes";
+}
+
+[Collection(ClientProcesses.Name)]
 public sealed class WindowClosedTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("desktop-closed-").FullName;
