@@ -69,6 +69,9 @@ public sealed class AVGPlayerTests : IDisposable
         var question = StoryFixture.Line("q", 0, "", "1001", 0);
         question["optionIds"] = new[] { "o1", "o2" };
         lines.Add(question);
+        var asked = StoryFixture.Line("a1", 0, "", "1001", 0, "選哪邊？");
+        asked["optionIds"] = new[] { "o1", "o2" };
+        lines.Add(asked);
         lines.Add(StoryFixture.Line("o1", 0, "", "1001", 0, "左邊"));
         lines.Add(StoryFixture.Line("o2", 0, "", "1001", 0, null, "右邊"));
         lines.Add(StoryFixture.Line("n1", 0, "", "1002", 0, null, "第二句"));
@@ -83,6 +86,7 @@ public sealed class AVGPlayerTests : IDisposable
             StoryFixture.Story("begin", "b1", true, "b1"),
             StoryFixture.Story("choicesonly", "q", true, "q", "o1", "o2"),
             StoryFixture.Story("nullline", "n1", true, "n1"),
+            StoryFixture.Story("asked", "a1", true, "a1", "o1", "o2"),
         ], lines);
         _host.Get<UserAvgRecordManager>().recordDict["read"] = new UserAvgRecord { avgId = "read" };
     }
@@ -151,6 +155,22 @@ public sealed class AVGPlayerTests : IDisposable
     [InlineData("unread", false)]
     public void The_skip_button_shows_for_a_skippable_story_and_for_one_already_read(string id, bool shown) =>
         Assert.Equal(shown, Play(id).skipButtonParent!.ActiveSelf);
+
+    [Fact]
+    public void While_a_choice_stands_skip_and_auto_are_greyed_and_do_nothing_and_come_back_once_chosen()
+    {
+        var player = Play("asked");
+        _host.RunUntil(() => player.contentText!.Value == "選哪邊？", 300, "the question's line");
+        var skip = _host.Find("SkipButton").GetComponent<ThemedImage>()!;
+        var auto = _host.Find("AutoButton").GetComponent<ThemedImage>()!;
+        Assert.True(skip.Grey && auto.Grey, "the controls that cannot act look it");
+        _host.Click("SkipButton");
+        _host.RunUntil(() => player.choiceGroup!.ActiveInHierarchy, 300, "the choices");
+        Assert.False(player.IsRemoved);
+        _host.Click("ChoiceButton0");
+        _host.RunUntil(() => player.contentText!.Value == "左邊", 300, "the chosen branch");
+        Assert.False(skip.Grey || auto.Grey);
+    }
 
     /// <summary>Stories whose data is broken: each ends, or goes on to the line shown, with the blockers down, and finishes once.</summary>
     [Theory]

@@ -92,11 +92,11 @@ public sealed partial class AVGPlayer
         var auto = Themed.Button("AutoButton", ButtonStyle.Secondary).Fill().Under(p.autoButtonParent).Node;
         p.autoButtonEffect = Themed.Image("AutoButtonEffect", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Fill().Stretch(-14, -14, -14, -14).Active(false).Under(auto).Node;
         p.autoButtonImage = Themed.Image("AutoButtonImage", AutoSprite(0)).Fill().Under(auto).Node.GetComponent<ThemedImage>();
-        p.autoButton = auto.AddComponent(new CommonButton { scaler = true, needCooldown = false });
+        p.autoButton = auto.AddComponent(new CommonButton { scaler = true, needCooldown = false, image = auto.GetComponent<Image>() });
         p.skipButtonParent = UI.Node("SkipButtonParent").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-120, 0).Size(110, 60).Under(controls).Node;
         var skip = Themed.Button("SkipButton", ButtonStyle.Secondary).Fill().Under(p.skipButtonParent).Node;
-        Themed.Label("Label", Localization.Get("AVG_Skip", "跳過"), TextRole.ButtonLabel).Fill().Under(skip);
-        p.skipButton = skip.AddComponent(new CommonButton { scaler = true, needCooldown = false });
+        var skipLabel = Themed.Label("Label", Localization.Get("AVG_Skip", "跳過"), TextRole.ButtonLabel).Fill().Under(skip).Node.GetComponent<Text>();
+        p.skipButton = skip.AddComponent(new CommonButton { scaler = true, needCooldown = false, image = skip.GetComponent<Image>(), buttonText = skipLabel });
         var log = Themed.Button("LogButton", ButtonStyle.Secondary).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(0, 0).Size(110, 60).Under(controls).Node;
         Themed.Label("Label", Localization.Get("AVG_Log", "紀錄"), TextRole.ButtonLabel).Fill().Under(log);
         p.logButton = log.AddComponent(new CommonButton { scaler = true, needCooldown = false });

@@ -472,10 +472,11 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
         PartNode(part)?.SetActive(shown);
     }
 
+    // Greyed while a choice stands: they cannot act then, and drawn as ready they read as dead.
     public void SetControlsEnabled(bool enabled)
     {
-        if (autoButton != null) autoButton.isDisabled = !enabled;
-        if (skipButton != null) skipButton.isDisabled = !enabled;
+        autoButton?.SetEnable(enabled);
+        skipButton?.SetEnable(enabled);
     }
 
     public void SetAutoButton(AVGAutoMode mode)
