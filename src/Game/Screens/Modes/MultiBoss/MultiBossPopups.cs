@@ -226,7 +226,7 @@ public sealed partial class MultiBossSkillDescBar : Component
 public sealed partial class MultiBossDifficultySelectPopup(IServiceProvider diContainer, MultiBossManager multiBossManager) : PopupContainer(diContainer), IRedirectSetup
 {
     public SelectMenu? bossSelectMenu, combatLimitMenu;
-    public UiTemplate? selectMenuCell;
+    public UiTemplate? selectMenuCell, bossMenuCell;
     public Toggle? publicCheckBox, privateCheckBox;
     public List<MultiBossStageSetting> stageSettingList = new();
     public int bossSelectIndex, combatLimitIndex;
@@ -245,7 +245,7 @@ public sealed partial class MultiBossDifficultySelectPopup(IServiceProvider diCo
         if (bossSelectMenu is { cells.Count: 0 })
         {
             stageSettingList = multiBossManager.GetStageSettingList();
-            MenuCells.Fill(bossSelectMenu, selectMenuCell, _diContainer, stageSettingList.Select(MenuCells.StageName));
+            MenuCells.Fill(bossSelectMenu, bossMenuCell, _diContainer, stageSettingList.Select(MenuCells.StageName));
             MenuCells.Select(bossSelectMenu, 0);
         }
         if (combatLimitMenu is { cells.Count: 0 })

@@ -370,6 +370,8 @@ public sealed partial class MultiBossDifficultySelectPopup
         ModeParts.Label(panel, "PowerCaption", Localization.Get("MultiBossLobbySettingPopup_Power", "戰力限制"), TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(300, 36));
         popup.combatLimitMenu = MultiBossParts.Menu(panel, "CombatLimitMenu", 320, 60, 16);
         popup.selectMenuCell = new UiTemplate("MultiBossMenuCell", c => MultiBossParts.Cell(c, 112, 60));
+        // A boss's name and difficulty on one line: the power limits' narrow cells wrapped it inside a word.
+        popup.bossMenuCell = new UiTemplate("MultiBossMenuCell", c => MultiBossParts.Cell(c, 200, 64));
         Clicks.Bind(PopupParts.BottomButton(panel, "CreateButton", Localization.Get("MultiBossPage_Create", "建立隊伍"), ButtonStyle.Primary), popup.OnClickCreateButton, popup);
         return root;
     }

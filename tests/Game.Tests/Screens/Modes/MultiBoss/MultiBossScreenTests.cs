@@ -369,6 +369,18 @@ public sealed class MultiBossScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_create_team_popup_names_each_boss_and_difficulty_on_one_line()
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossDifficultySelectPopup>(InjectedObjectID.MultiBossDifficultySelectPopup);
+        popup.Setup();
+        host.RunFrames(2);
+        var labels = popup.bossSelectMenu!.cells.Select(c => c.normalText!).ToList();
+        Assert.Equal(["伊格尼 普通", "伊格尼 困難"], labels.Select(t => t.Value));
+        Assert.All(labels, t => Assert.Single(t.Layout.Lines));
+    }
+
+    [Fact]
     public void The_join_popup_asks_for_the_list_twice_and_shows_only_the_chosen_bosss_teams()
     {
         var host = _world.Start();
