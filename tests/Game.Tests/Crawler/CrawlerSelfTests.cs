@@ -566,6 +566,29 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
+    [InlineData(40f, false)]  // the row in sight: its label reads on the button's dark middle
+    [InlineData(228f, false)] // the list's edge leaves a few pixels of the label, over the button's light top: read where it is scrolled to
+    [InlineData(300f, false)] // the row wholly past the edge
+    public void A_label_cut_to_a_sliver_by_a_lists_edge_is_not_judged_on_the_sliver(float rowTop, bool unreadable)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+        var canvas = UI.Canvas().Node;
+        var view = UI.ScrollView("MemberScrollview").Anchor(AnchorPreset.Center).Size(600, 240).Under(canvas).Node;
+        var viewport = view.GetComponent<ScrollRect>()!.Content!.Parent!;
+        var button = UI.Image("ManageButton", new Color(57, 80, 145)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -rowTop).Size(120, 40).Under(viewport).Node;
+        UI.Image("Gloss", new Color(200, 210, 240)).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(14).Under(button);
+        var label = UI.Text("Label", "管理", 24, new Color(244, 240, 230), TextAnchor.MiddleCenter).Fill().Under(button).Node;
+        loop.Add(canvas);
+        loop.RunFrames(1);
+        var ui = loop.GetService<UiSystem>()!;
+        var probe = new DrawProbe(ui.Renderer);
+        probe.Start(System.Numerics.Vector2.Zero);
+        ui.DrawSubtree(probe, loop.Root);
+        Assert.Equal(unreadable, Readable.Unreadable([label.GetComponent<Text>()!], probe.Draws, _ => null).Any());
+    }
+
+    [Theory]
     [InlineData("HightLight", true, 0, true)]    // the open mail, the list's only row, wears its highlight
     [InlineData("HightLight", false, 0, false)]  // its highlight off: it looks as any row does
     [InlineData("Badge", true, 0, false)]        // a part of another kind is no highlight

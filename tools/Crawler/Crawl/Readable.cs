@@ -91,7 +91,8 @@ public static class Readable
                 yield return $"\"{shown}\" is cut to {seen.Height:0} px of its {lineHeight:0} at {t.Node.Path}";
                 continue;
             }
-            if (seen.IsEmpty) continue;
+            // A sliver at a list's edge is not read there: its contrast is judged where it is scrolled to.
+            if (seen.IsEmpty || seen.Height < MinVisibleHeight && lineHeight >= 2 * MinVisibleHeight) continue;
             int at = FirstDrawOf(t, draws, laid);
             if (at < 0) continue;
             float alpha = t.DrawColor.Alpha * Screen.SeenAlpha(t.Node);
