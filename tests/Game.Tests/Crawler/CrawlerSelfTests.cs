@@ -493,6 +493,21 @@ public sealed class CrawlerSelfTests
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Every_view_of_a_stack_is_tapped_into_however_many_its_share_of_looks()
+    {
+        // One look of the shop a stack, and more views of it than any multiple of that: its tabs' 培養 and 特價 shown
+        // alone and together, the buy's result. Each is a view of its own, none refused by the share of other data.
+        using var screen = new SmallScreen(Seed.Views | Seed.ResultView, saleTab: true);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 600, StatesPerStack = 1, Time = TimeSpan.FromMinutes(2) });
+        crawl.Run();
+        var tapped = crawl.Taps.Select(t => t.From).ToHashSet();
+        var shop = crawl.States.Where(s => s.Templates == "Shop").ToList();
+        Assert.True(shop.Select(s => s.View).Distinct().Count() > 3, string.Join("\n", shop.Select(s => $"{s.View} {s.Fate}: {string.Join(" → ", s.Path)}")));
+        var viewsTapped = shop.Where(s => tapped.Contains(s.Id)).Select(s => s.View).ToHashSet();
+        Assert.All(shop, s => Assert.True(viewsTapped.Contains(s.View), $"{s.Fate}: {string.Join(" → ", s.Path)}"));
+    }
+
     [Theory]
     [InlineData(255, true, true, false)]   // the menu drawn over the date hides it where they meet
     [InlineData(60, true, true, true)]     // a see-through menu leaves the date in sight

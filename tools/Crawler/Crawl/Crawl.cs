@@ -84,7 +84,7 @@ public static class Fates
     public const string OffArea = "off area";
     /// <summary>Another look of a view explored (other rows, other numbers), past its screens' share of looks.</summary>
     public const string AnotherLook = "another look";
-    /// <summary>A view of its own, past three times its screens' share of looks.</summary>
+    /// <summary>A view of its own refused by its screens' share of looks: a fate only reports of earlier crawls carry, a new view being admitted past any share.</summary>
     public const string ShareSpent = "share spent";
     public const string PlayedThrough = "played through";
 }
@@ -525,7 +525,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // keeps out (off its area) take none of that share.
     // The share is counted per area (the store's tabs, each an area of its own under the store, are one page's looks).
     // A look with controls no admitted look of its stack has (a view of its own in the same page: a hero's 培養, a tab's
-    // content, a zoom) is admitted past that share too, up to three times it: the share limits other data, not other views.
+    // content, a zoom) is admitted past that share whatever its count: the share limits other data, not other views, and
+    // a page's views are bounded by its controls, while the frontier's turns keep them from starving its areas' new screens.
     void Admit(State state, Frontier queue)
     {
         var controls = ControlsOf(_now);
@@ -535,7 +536,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
         int admitted = _perStack.GetValueOrDefault(key);
         bool newView = !views.Contains(controls);
-        if (admitted >= options.StatesPerStack && !(newView && admitted < 3 * options.StatesPerStack)) { state.Fate = newView ? Fates.ShareSpent : Fates.AnotherLook; return; }
+        if (admitted >= options.StatesPerStack && !newView) { state.Fate = Fates.AnotherLook; return; }
         state.Fate = Fates.Queued;
         views.Add(controls);
         _perStack[key] = admitted + 1;
