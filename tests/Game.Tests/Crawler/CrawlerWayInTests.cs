@@ -144,6 +144,19 @@ public sealed class CrawlerWayInTests
         Assert.DoesNotContain(crawl.Taps, t => t.From == notice.Id);
     }
 
+    [Fact]
+    public void What_a_row_opened_is_tapped_into_at_once_when_no_fresh_start_brings_it_back()
+    {
+        // The hall's notice, a row of its list, goes once read: its turn would never come again, so it is tapped into
+        // while the crawl stands on it.
+        using var screen = new ClubScreen(noticeInList: true) { NoticeOnce = true };
+        var crawl = Crawl(screen);
+        Assert.True(crawl.Faults.Count == 0, Faults(crawl));
+        var notice = crawl.States.Where(s => s.Templates == "Hall > Notice").MinBy(s => s.Id)!;
+        Assert.Equal(Fates.TappedInto, notice.Fate);
+        Assert.Contains(crawl.Taps, t => t.From == notice.Id && t.Control.EndsWith("NoticeMarkButton", StringComparison.Ordinal));
+    }
+
     /// <summary>
     /// Home with a club button. Not joined, it opens the club list (a sort and a filter give it other looks, a create
     /// popup asks a name before its confirm); its join opens the hall, and from then the club button opens the hall.
@@ -165,7 +178,8 @@ public sealed class CrawlerWayInTests
         /// him and moves his row to the list's end.
         /// </summary>
         /// <param name="shop">A shop page that home's 商店 opens, and so does the club list's link to it.</param>
-        public ClubScreen(bool players = false, bool shop = false)
+        /// <param name="noticeInList">The hall's notice is a row of a list of notices, not a button of the hall's own.</param>
+        public ClubScreen(bool players = false, bool shop = false, bool noticeInList = false)
         {
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
@@ -295,6 +309,13 @@ public sealed class CrawlerWayInTests
             On(_confirm, "ConfirmCloseButton", () => _confirm.SetActive(false));
             var shown = _hall.FindDeep("HallShown")!.GetComponent<Text>()!;
             foreach (var (tab, word) in new[] { ("TabA", "成員"), ("TabB", "活動"), ("TabC", "商店") }) On(_hall, tab, () => shown.Value = shown.Value == word ? "" : word);
+            if (noticeInList)
+            {
+                var notices = UI.Node("NoticeList").Anchor(AnchorPreset.Center).Pos(0, 50).Size(400, 90).Clip().Under(_hall).Node;
+                var noticeRows = UI.Column("Content", spacing: 6).Fill().Under(notices).Node;
+                notices.AddComponent(new ScrollRect { Vertical = true, Horizontal = false }).Content = noticeRows;
+                _hall.FindDeep("NoticeButton")!.SetParent(noticeRows);
+            }
             On(_hall, "NoticeButton", () =>
             {
                 if (NoticeOnce && _noticeRead) { Alert("沒有新公告"); return; }

@@ -249,6 +249,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
         bool IsNewView(State state) => !IsNewTop(state) && state.View.Length > 0 && !_viewsExplored.Contains(state.View);
 
+        /// <summary>Whether the state is new to the crawl: its top screen or its view not explored yet.</summary>
+        public bool IsNew(State state) => IsNewTop(state) || IsNewView(state);
+
         State Take(string area, int at)
         {
             var state = _byArea[area][at];
@@ -422,6 +425,17 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
                 if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
+                // What a list's row opened over where the crawl stands (a popup, a view of the same screens), new to the crawl,
+                // is explored then and there: the row is what the world holds now, and the crawl's own taps may take it away
+                // (a wish list's row bid on, a message scrolled off by the next sent) with no fresh start to bring it back.
+                // Standing on it costs no walk; a row opens a popup or a view, not a screen of its own, so the frontier's
+                // turns among the areas hold.
+                else if (_followed == null && rowSaid != null && OpenedOver(state, n) && added.Fate == Fates.Queued && queue.IsNew(added)
+                    && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
+                {
+                    options.Progress?.WriteLine($"  exploring state {added.Id}, opened by a row, at once");
+                    Explore(added, queue, inside: true);
+                }
                 // Another look of the fight's own screens (its speed switched) is no screen it led on to; another look of
                 // what a time step showed (a tab of its result) is one of its views.
                 else if (added.Templates != state.Templates || _followedStands) FollowOn(added, queue, wayHome: false);
@@ -431,6 +445,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             CheckStale(state, control, beforeTap, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
     }
+
+    // Another view of the state's own screens, or a popup over them.
+    static bool OpenedOver(State state, Screen next) => next.Templates == state.Templates
+        || next.Layers is [.., { IsPopup: true }] && next.Templates.StartsWith(state.Templates + " > ", StringComparison.Ordinal);
 
     /// <summary>
     /// A grant whose tap opened screens of their own (a fight) is watched on at once, as a player watches his fight: what
