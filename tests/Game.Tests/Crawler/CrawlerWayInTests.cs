@@ -148,13 +148,15 @@ public sealed class CrawlerWayInTests
     public void What_a_row_opened_is_tapped_into_at_once_when_no_fresh_start_brings_it_back()
     {
         // The hall's notice, a row of its list, goes once read: its turn would never come again, so it is tapped into
-        // while the crawl stands on it.
+        // while the crawl stands on it, and so is the detail its 詳情 opens over it.
         using var screen = new ClubScreen(noticeInList: true) { NoticeOnce = true };
         var crawl = Crawl(screen);
         Assert.True(crawl.Faults.Count == 0, Faults(crawl));
         var notice = crawl.States.Where(s => s.Templates == "Hall > Notice").MinBy(s => s.Id)!;
         Assert.Equal(Fates.TappedInto, notice.Fate);
         Assert.Contains(crawl.Taps, t => t.From == notice.Id && t.Control.EndsWith("NoticeMarkButton", StringComparison.Ordinal));
+        var detail = Assert.Single(crawl.States, s => s.Templates == "Hall > Notice > NoticeDetail");
+        Assert.Equal(Fates.TappedInto, detail.Fate);
     }
 
     /// <summary>
@@ -165,7 +167,7 @@ public sealed class CrawlerWayInTests
     sealed class ClubScreen : ICrawlTarget, IDisposable
     {
         readonly HashSet<string> _seen = new();
-        readonly Node _home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert, _players, _profile, _shop;
+        readonly Node _home, _clubs, _create, _confirm, _hall, _notice, _noticeDetail, _mail, _alert, _players, _profile, _shop;
         int _alertFrames;
         bool _joined, _noticeRead;
         readonly HashSet<string> _invited = new();
@@ -178,7 +180,7 @@ public sealed class CrawlerWayInTests
         /// him and moves his row to the list's end.
         /// </summary>
         /// <param name="shop">A shop page that home's 商店 opens, and so does the club list's link to it.</param>
-        /// <param name="noticeInList">The hall's notice is a row of a list of notices, not a button of the hall's own.</param>
+        /// <param name="noticeInList">The hall's notice is a row of a list of notices, not a button of the hall's own; its 詳情 opens a detail over it.</param>
         public ClubScreen(bool players = false, bool shop = false, bool noticeInList = false)
         {
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
@@ -220,6 +222,11 @@ public sealed class CrawlerWayInTests
                 UI.Button("TabC", "商店").Anchor(AnchorPreset.Center).Pos(220, 200).Size(160, 70),
                 UI.Button("NoticeButton", "公告").Anchor(AnchorPreset.Center).Pos(0, 50).Size(160, 70),
                 UI.Button("HallBackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -160).Size(200, 70));
+            var noticeDetail = UI.Node("NoticeDetail").Fill().Active(false).Children(
+                UI.Image("NoticeDetailBackdrop", new Color(0, 0, 0, 220)).Fill(),
+                UI.Text("NoticeDetailText", "活動時間：本週", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
+                UI.Button("NoticeDetailCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            _noticeDetail = noticeDetail.Node;
             var notice = UI.Node("Notice").Fill().Active(false).Children(
                 UI.Image("NoticeBackdrop", new Color(0, 0, 0, 200)).Fill(),
                 UI.Text("NoticeText", "本週活動開始", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
@@ -246,7 +253,7 @@ public sealed class CrawlerWayInTests
                 UI.Button("ShopButton", "商店").Anchor(AnchorPreset.Center).Pos(0, 200).Under(home.Node);
                 UI.Button("ShopLinkButton", "去商店").Anchor(AnchorPreset.Center).Pos(0, -100).Size(180, 70).Under(clubs.Node);
             }
-            Loop.Add(UI.Canvas().Children(home, hall, shopPage, clubs, create, confirm, notice, mail, profile, alert).Node);
+            Loop.Add(UI.Canvas().Children(home, hall, shopPage, clubs, create, confirm, notice, noticeDetail, mail, profile, alert).Node);
             (_home, _clubs, _create, _confirm, _hall, _notice, _mail, _alert, _profile) = (home.Node, clubs.Node, create.Node, confirm.Node, hall.Node, notice.Node, mail.Node, alert.Node, profile.Node);
             var profileName = _profile.FindDeep("ProfileName")!.GetComponent<Text>()!;
             var profileState = _profile.FindDeep("ProfileState")!.GetComponent<Text>()!;
@@ -315,6 +322,10 @@ public sealed class CrawlerWayInTests
                 var noticeRows = UI.Column("Content", spacing: 6).Fill().Under(notices).Node;
                 notices.AddComponent(new ScrollRect { Vertical = true, Horizontal = false }).Content = noticeRows;
                 _hall.FindDeep("NoticeButton")!.SetParent(noticeRows);
+                // Before the mark, whose tap leaves another look of the notice that no walk reaches.
+                UI.Button("NoticeDetailButton", "詳情").Anchor(AnchorPreset.Center).Pos(0, -80).Size(200, 70).Under(_notice).Node.SetParent(_notice, 1);
+                On(_notice, "NoticeDetailButton", () => _noticeDetail.SetActive(true));
+                On(_noticeDetail, "NoticeDetailCloseButton", () => _noticeDetail.SetActive(false));
             }
             On(_hall, "NoticeButton", () =>
             {
@@ -348,13 +359,13 @@ public sealed class CrawlerWayInTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Hall", "Clubs", "Create", "CreateConfirm", "Notice", "Mail", "Profile"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Hall", "Clubs", "Create", "CreateConfirm", "Notice", "NoticeDetail", "Mail", "Profile"];
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
 
         public IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_hall, false), (_shop, false), (_clubs, true), (_create, true), (_confirm, true), (_notice, true), (_mail, true), (_profile, true) })
+            foreach (var (node, popup) in new[] { (_home, false), (_hall, false), (_shop, false), (_clubs, true), (_create, true), (_confirm, true), (_notice, true), (_noticeDetail, true), (_mail, true), (_profile, true) })
                 if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
@@ -384,7 +395,7 @@ public sealed class CrawlerWayInTests
 
         public bool GoHome()
         {
-            foreach (var node in new[] { _clubs, _create, _confirm, _notice, _mail, _profile }) node.SetActive(false);
+            foreach (var node in new[] { _clubs, _create, _confirm, _notice, _noticeDetail, _mail, _profile }) node.SetActive(false);
             ShowHall(false);
             Loop.RunFrames(1, 1f / 60f);
             return true;

@@ -426,15 +426,20 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 Admit(added, queue);
                 if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
                 // What a list's row opened over where the crawl stands (a popup, a view of the same screens), new to the crawl,
-                // is explored then and there: the row is what the world holds now, and the crawl's own taps may take it away
-                // (a wish list's row bid on, a message scrolled off by the next sent) with no fresh start to bring it back.
-                // Standing on it costs no walk; a row opens a popup or a view, not a screen of its own, so the frontier's
-                // turns among the areas hold.
-                else if (_followed == null && rowSaid != null && OpenedOver(state, n) && added.Fate == Fates.Queued && queue.IsNew(added)
-                    && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
+                // is explored then and there, and so is what opens over that in turn: the row is what the world holds now, and
+                // the crawl's own taps may take it away (a wish list's row bid on, a message scrolled off by the next sent)
+                // with no fresh start to bring it back. Standing on it costs no walk; a row opens a popup or a view, not a
+                // screen of its own, so the frontier's turns among the areas hold.
+                else if (_followed == null && (rowSaid != null || _rowOpened != null && Extends(state.Path, _rowOpened)) && OpenedOver(state, n)
+                    && added.Fate == Fates.Queued && queue.IsNew(added) && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
                 {
                     options.Progress?.WriteLine($"  exploring state {added.Id}, opened by a row, at once");
-                    Explore(added, queue, inside: true);
+                    // What opens over the row's state is left by a step back to it: the way home, walked from there, would
+                    // leave the row's state for good. The row's state has its way home checked as any other.
+                    var was = _rowOpened;
+                    _rowOpened ??= added.Path;
+                    try { Explore(added, queue, inside: true, wayHome: was == null); }
+                    finally { _rowOpened = was; }
                 }
                 // Another look of the fight's own screens (its speed switched) is no screen it led on to; another look of
                 // what a time step showed (a tab of its result) is one of its views.
@@ -445,6 +450,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             CheckStale(state, control, beforeTap, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
     }
+
+    // The path of the state a row opened that is being explored at once; null when none is.
+    IReadOnlyList<string>? _rowOpened;
 
     // Another view of the state's own screens, or a popup over them.
     static bool OpenedOver(State state, Screen next) => next.Templates == state.Templates
