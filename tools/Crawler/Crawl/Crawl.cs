@@ -426,11 +426,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 Admit(added, queue);
                 if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
                 // What a list's row opened over where the crawl stands (a popup, a view of the same screens), new to the crawl,
-                // is explored then and there, and so is what opens over that in turn: the row is what the world holds now, and
+                // is explored then and there, and so are the popups that open over that in turn (its other views wait their
+                // turn: a screen's every view explored at once would be a walk into each): the row is what the world holds now, and
                 // the crawl's own taps may take it away (a wish list's row bid on, a message scrolled off by the next sent)
                 // with no fresh start to bring it back. Standing on it costs no walk; a row opens a popup or a view, not a
                 // screen of its own, so the frontier's turns among the areas hold.
-                else if (_followed == null && (rowSaid != null || _rowOpened != null && Extends(state.Path, _rowOpened)) && OpenedOver(state, n)
+                else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && PopupOver(state, n))
                     && added.Fate == Fates.Queued && queue.IsNew(added) && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
                 {
                     options.Progress?.WriteLine($"  exploring state {added.Id}, opened by a row, at once");
@@ -454,9 +455,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // The path of the state a row opened that is being explored at once; null when none is.
     IReadOnlyList<string>? _rowOpened;
 
-    // Another view of the state's own screens, or a popup over them.
-    static bool OpenedOver(State state, Screen next) => next.Templates == state.Templates
-        || next.Layers is [.., { IsPopup: true }] && next.Templates.StartsWith(state.Templates + " > ", StringComparison.Ordinal);
+    // A popup over the state's own screens.
+    static bool PopupOver(State state, Screen next) =>
+        next.Layers is [.., { IsPopup: true }] && next.Templates.StartsWith(state.Templates + " > ", StringComparison.Ordinal);
 
     /// <summary>
     /// A grant whose tap opened screens of their own (a fight) is watched on at once, as a player watches his fight: what
