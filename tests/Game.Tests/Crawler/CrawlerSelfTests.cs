@@ -313,6 +313,18 @@ public sealed class CrawlerSelfTests
         Assert.Equal(Fates.TappedInto, Assert.Single(crawl.States, s => s.Templates == resultScreens + " > Ranking").Fate);
     }
 
+    [Fact]
+    public void A_new_view_of_a_popup_over_a_fight_there_once_is_tapped_into_while_the_fight_is_followed()
+    {
+        // The fight's ranking, a popup over its result, has a week's tab with a 領取 of its own: a view of the ranking that
+        // its path, walked again, would never reach, the fight gone.
+        using var screen = new SmallScreen(Seed.FightOnce, rankingWeeks: true, weekSeals: true);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2) });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("WeekClaimButton", StringComparison.Ordinal));
+    }
+
     // A chapter's last stage: its clear reward said by the result, its progress reward by the popup the result's close opens.
     [Theory]
     [InlineData(1040, new long[] { 800, 240 }, false)]
@@ -1039,6 +1051,7 @@ public sealed class CrawlerSelfTests
         // close opens the second, if any.
         // saleTab: the shop's 特價 tab hides its buy, a view of the shop with no control of its own.
         // rankingWeeks: the ranking has a tab of the week's, another look of it, and opens on the day's.
+        // weekSeals: the week's ranking (with rankingWeeks) shows a 領取 of its own, a view of the ranking's own.
         // lessonAsides: the lesson's line has a 紀錄 beside its 繼續, opening the lines read so far, and a 跳過 that goes
         // on to the pointed icon as 繼續 does.
         // resultOnce: the sale's result, claimed as it shows, stays claimed in the save: a fresh start's clock ends the
@@ -1047,8 +1060,10 @@ public sealed class CrawlerSelfTests
         // energy: no request the crawl sees, the bar following the server.
         // rankingSeasons: the ranking's 往季 opens a chain of that many pages of earlier seasons, each leading to the next.
         public SmallScreen(Seed seed, long stake = 0, bool rollUp = false, bool numbered = false, bool pausable = false, (long Granted, long[] Shown)? split = null,
-            bool saleTab = false, bool rankingWeeks = false, bool lessonAsides = false, bool resultOnce = false, bool drifts = false, int rankingSeasons = 0)
+            bool saleTab = false, bool rankingWeeks = false, bool lessonAsides = false, bool resultOnce = false, bool drifts = false, int rankingSeasons = 0,
+            bool weekSeals = false)
         {
+            _weekSeals = weekSeals;
             _rankingSeasons = rankingSeasons;
             _seed = seed;
             _drifts = drifts;
@@ -1068,7 +1083,7 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks, _lessonAsides, _resultOnce, _drifts;
+        readonly bool _rollUp, _numbered, _pausable, _saleTab, _rankingWeeks, _lessonAsides, _resultOnce, _drifts, _weekSeals;
         readonly int _rankingSeasons;
         bool _resultShown, _drifted;
         readonly (long Granted, long[] Shown)? _split;
@@ -1396,7 +1411,13 @@ public sealed class CrawlerSelfTests
             if (_rankingWeeks)
             {
                 UI.Button("RankingWeekTab", "本週").Anchor(AnchorPreset.Center).Pos(0, -320).Size(200, 70).Under(ranking.Node);
-                UI.Image("RankingWeek", new Color(200, 160, 60)).Anchor(AnchorPreset.Center).Pos(0, 250).Size(300, 40).Active(false).Under(ranking.Node);
+                var week = UI.Image("RankingWeek", new Color(200, 160, 60)).Anchor(AnchorPreset.Center).Pos(0, 250).Size(300, 40).Active(false).Under(ranking.Node).Node;
+                if (_weekSeals)
+                {
+                    var claimed = UI.Text("WeekClaimed", "", 28).Anchor(AnchorPreset.Center).Pos(0, 220).Size(200, 50).Under(week).Node.GetComponent<Text>()!;
+                    UI.Button("WeekClaimButton", "領取").Anchor(AnchorPreset.Center).Pos(0, 140).Size(200, 70).Under(week);
+                    On(week, "WeekClaimButton", () => claimed.Value = claimed.Value.Length == 0 ? "已領取" : "");
+                }
             }
             if (_saleTab) UI.Button("SaleTab", "特價").Anchor(AnchorPreset.Center).Pos(0, 200).Size(200, 70).Under(shop.Node);
             // The ranking's pages of earlier seasons, one leading to the next.

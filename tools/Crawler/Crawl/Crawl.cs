@@ -443,8 +443,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     finally { _rowOpened = was; }
                 }
                 // Another look of the fight's own screens (its speed switched) is no screen it led on to; another look of
-                // what a time step showed (a tab of its result) is one of its views.
-                else if (added.Templates != state.Templates || _followedStands) FollowOn(added, queue, wayHome: false);
+                // what a time step showed (a tab of its result) is one of its views, and so is a new view of a popup over
+                // the fight's (its report's next tab), there no longer once the fight is left.
+                else if (added.Templates != state.Templates || _followedStands || n.Layers is [.., { IsPopup: true }] && queue.IsNew(added))
+                    FollowOn(added, queue, wayHome: false);
             }
             if (fight != null) FollowAtOnce(fight, queue);
             else FollowGrant(stepPath);
