@@ -949,12 +949,15 @@ public sealed class CrawlerSelfTests
     // A tab's content, a page with a button fewer: views of their own.
     [InlineData("Page/EquipPage/EquipAllButton,Page/BackButton", "Page/LevelupPage/StrengthenButton,Page/BackButton", false)]
     [InlineData("Page/Actions/EquipAllButton,Page/BackButton", "Page/Actions/EquipAllButton,Page/Actions/UnEquipAllButton,Page/BackButton", false)]
+    // A story's skip switched off while a choice stands, though drawn as on: a view of its own, its skip tried there.
+    [InlineData("Page/SkipButton,Page/BackButton", "Page/SkipButton (off),Page/BackButton", false)]
     public void A_view_goes_by_its_controls_not_by_their_places_in_a_set(string one, string other, bool same)
     {
         static Screen Of(string controls) => new()
         {
             Layers = [], Templates = "Page", DrawHash = "", Draws = [], Covered = [],
-            Controls = controls.Split(',').Select(a => new Control(a, "button", default, null, "Page")).ToList(),
+            Controls = controls.Split(',').Select(a => a.EndsWith(" (off)", StringComparison.Ordinal)
+                ? new Control(a[..^6], Screen.Disabled, default, null, "Page") : new Control(a, "button", default, null, "Page")).ToList(),
         };
         Assert.Equal(same, global::Crawler.Crawl.ViewOf("Page", Of(one)) == global::Crawler.Crawl.ViewOf("Page", Of(other)));
     }

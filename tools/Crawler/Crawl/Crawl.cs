@@ -606,7 +606,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // A screen's controls, their rows' places and their numbers in a numbered set (a socket's, a slot's: SoulSlot1 and
     // SoulSlot3 filled or all four) left out: what its looks with other data share.
-    static string ControlsOf(Screen screen) => string.Join("\n", screen.Controls.Select(c => SetNumber().Replace(Ordinal().Replace(c.Address, ""), "")).Distinct().Order(StringComparer.Ordinal));
+    // A control switched off (drawn as on) is another control than itself switched on: what a tap on it does differs.
+    static string ControlsOf(Screen screen) => string.Join("\n", screen.Controls
+        .Select(c => SetNumber().Replace(Ordinal().Replace(c.Address, ""), "") + (c.Kind == Screen.Disabled ? " (off)" : "")).Distinct().Order(StringComparer.Ordinal));
 
     // The number that ends a name: its place in a set of siblings drawn alike.
     [GeneratedRegex(@"(?<=[A-Za-z])\d+(?=/|$)")]
