@@ -255,4 +255,28 @@ public sealed class TowerPopupTests : IDisposable
         Assert.True(popup.IsRemoved || popup.IsClosing);
         Assert.NotNull(confirm);
     }
+
+    [Fact]
+    public void The_automatic_choice_greys_while_the_team_is_the_one_it_would_pick()
+    {
+        var host = Start();
+        _world!.Reply(UserCampaignTowerManager.GetDispatchTaskList, new[] { Task("t2", "DT2") });
+        var popup = host.ShowPopup<CampaignTowerHeroSelectPopup>(InjectedObjectID.CampaignTowerHeroSelectPopup);
+        popup.SetData(host.Get<CampaignTowerDispatchTaskSettingManager>().GetSetting("DT2")!, "t2");
+        host.RunFrames(2);
+        var face = popup.autoButton!.Node.GetComponent<Game.Ui.Theme.ThemedImage>()!;
+        Assert.False(popup.autoButton.isDisabled || face.Grey);
+        host.Click(popup.autoButton.Node);
+        var picked = popup.selectedHeros.Select(h => h.heroId).ToList();
+        Assert.Equal(2, picked.Count);
+        Assert.True(popup.autoButton.isDisabled && face.Grey, "a second press could change nothing");
+        host.RunSeconds(0.5f); // past the button's own cool-down, so that only its being off stops the press
+        host.Click(popup.autoButton.Node);
+        Assert.Equal(picked, popup.selectedHeros.Select(h => h.heroId));
+        popup.OnClickTeamSlot(0);
+        Assert.False(popup.autoButton.isDisabled || face.Grey);
+        host.RunSeconds(0.5f);
+        host.Click(popup.autoButton.Node);
+        Assert.Equal(picked.Order(), popup.selectedHeros.Select(h => h.heroId).Order());
+    }
 }

@@ -65,6 +65,7 @@ public sealed partial class CampaignTowerHeroSelectPopup(IServiceProvider diCont
     public Text? titleText;
     public ItemIconController? rewardIcon, extraRewardIcon;
     public HeroIconController[] selectedHeroIcons = [];
+    public CommonButton? autoButton;
 
     // ---- state
     public CampaignTowerDispatchTaskSetting? taskSetting;
@@ -208,12 +209,17 @@ public sealed partial class CampaignTowerHeroSelectPopup(IServiceProvider diCont
             if (node.GetComponentInChildren<DispatchHeroCell>(includeInactive: true) is { hero: { } h } c) c.icon?.tick?.SetActive(selectedHeros.Contains(h));
     }
 
+    List<UserHero> AutoChoice()
+    {
+        var owned = userHeroManager.userHeroDic.Values.Where(h => h.heroId != null && h.star > 0).ToList();
+        return DispatchRules.AutoChoice(owned, towerManager.taskUsedHero, Conditions, (h, c) => conditionSettingManager.CheckCondition([h], c));
+    }
+
     public void OnClickAutoSend()
     {
+        var chosen = AutoChoice();
         selectedHeros.Clear();
         for (int i = 0; i < selectedHeroIcons.Length; i++) EmptySlot(i);
-        var owned = userHeroManager.userHeroDic.Values.Where(h => h.heroId != null && h.star > 0).ToList();
-        var chosen = DispatchRules.AutoChoice(owned, towerManager.taskUsedHero, Conditions, (h, c) => conditionSettingManager.CheckCondition([h], c));
         foreach (var hero in chosen)
         {
             selectedHeros.Add(hero);
@@ -228,6 +234,9 @@ public sealed partial class CampaignTowerHeroSelectPopup(IServiceProvider diCont
         foreach (var row in conditionIcons)
             row.SetTick(row.conditionSetting != null && conditionSettingManager.CheckCondition(selectedHeros, row.conditionSetting));
         meetCondition = conditionIcons.All(r => r.tickIcon?.ActiveSelf ?? false);
+        // Greyed while the team chosen is the one it would pick (or no hero is free): a press could change nothing.
+        var auto = AutoChoice();
+        autoButton?.SetEnable(auto.Count > 0 && !auto.ToHashSet().SetEquals(selectedHeros));
     }
 
     public void OnClickStart()

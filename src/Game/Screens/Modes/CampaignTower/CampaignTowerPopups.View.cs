@@ -181,8 +181,10 @@ public sealed partial class CampaignTowerHeroSelectPopup
             Clicks.Bind(cell, () => popup.OnClickCell(hero), hero);
             return cell;
         });
-        Clicks.Bind(ModeParts.Button(panel, "AutoButton", Localization.Get("CampaignTowerHeroSelectPopup_Auto", "自動選擇"), ButtonStyle.Secondary, 240, 76, new Vector2(0.5f, 0),
-            new Vector2(-140, 28)), popup.OnClickAutoSend, popup);
+        var auto = ModeParts.Button(panel, "AutoButton", Localization.Get("CampaignTowerHeroSelectPopup_Auto", "自動選擇"), ButtonStyle.Secondary, 240, 76, new Vector2(0.5f, 0),
+            new Vector2(-140, 28));
+        popup.autoButton = auto.GetComponent<CommonButton>();
+        Clicks.Bind(auto, popup.OnClickAutoSend, popup);
         Clicks.Bind(ModeParts.Button(panel, "StartButton", Localization.Get("CampaignTowerHeroSelectPopup_Start", "開始派遣"), ButtonStyle.Primary, 240, 76, new Vector2(0.5f, 0),
             new Vector2(140, 28)), popup.OnClickStart, popup);
         return root;
