@@ -585,11 +585,17 @@ public sealed class CrawlerSelfTests
         bar.SetParent(canvas);
         loop.Add(canvas);
         loop.RunFrames(1);
+        Assert.Equal(unreadable, UnreadableOnScreen(loop, count.GetComponent<Text>()!));
+    }
+
+    // Whether the text is unreadable on what the whole screen draws under it.
+    static bool UnreadableOnScreen(GameLoop loop, Text text)
+    {
         var ui = loop.GetService<UiSystem>()!;
         var probe = new DrawProbe(ui.Renderer);
         probe.Start(System.Numerics.Vector2.Zero);
         ui.DrawSubtree(probe, loop.Root);
-        Assert.Equal(unreadable, Readable.Unreadable([count.GetComponent<Text>()!], probe.Draws, _ => null).Any());
+        return Readable.Unreadable([text], probe.Draws, _ => null).Any();
     }
 
     [Theory]
@@ -608,11 +614,7 @@ public sealed class CrawlerSelfTests
         var label = UI.Text("Label", "管理", 24, new Color(244, 240, 230), TextAnchor.MiddleCenter).Fill().Under(button).Node;
         loop.Add(canvas);
         loop.RunFrames(1);
-        var ui = loop.GetService<UiSystem>()!;
-        var probe = new DrawProbe(ui.Renderer);
-        probe.Start(System.Numerics.Vector2.Zero);
-        ui.DrawSubtree(probe, loop.Root);
-        Assert.Equal(unreadable, Readable.Unreadable([label.GetComponent<Text>()!], probe.Draws, _ => null).Any());
+        Assert.Equal(unreadable, UnreadableOnScreen(loop, label.GetComponent<Text>()!));
     }
 
     [Theory]
