@@ -75,7 +75,13 @@ public sealed partial class Crawl
             // One not said at once may be said a moment later (a result's reward row popping in after its entrance): the
             // screen is let stand a while, as a player looks at what he got, before it is looked for further on.
             if (delta > 0 && !Said(afterTexts) && !Said(stood ??= Stand()))
-                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn) { One = one, Seen = [stood] });
+                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn)
+                {
+                    One = one, Seen = [stood], Left = now.GetValueOrDefault(key),
+                    // What was held as a later screen may put it beside the new count: as it was, or less a price shown on the way
+                    // that the same tap paid (a level-up after a fight counts from what the fight's energy left).
+                    Held = [.. NumbersIn(ShownOnTheWay(from.Path)).Where(p => p < was.GetValueOrDefault(key)).Append(0).Distinct().Select(p => was.GetValueOrDefault(key) - p)],
+                });
             // A price may be shown a screen or two before what spends it: a stage's energy on its start, spent when its
             // fight ends.
             // What the server held of the player's and the tap released went into its price too: a buy-out by the item's
@@ -160,6 +166,10 @@ public sealed partial class Crawl
         // The name of the one thing granted, which says it as well as a count would.
         public string? One { get; init; }
 
+        // The count held after the tap, and the counts it may be put up beside as the one before it.
+        public long? Left { get; init; }
+        public IReadOnlyList<long> Held { get; init; } = [];
+
         // The texts of each screen it was looked for on, the first the one its tap led to: a grant along screens of its
         // own may be said in parts across them.
         public IReadOnlyList<IReadOnlyList<string>> Seen { get; init; } = [];
@@ -192,6 +202,7 @@ public sealed partial class Crawl
             // A grant along its tap's screens may be said in parts: a chapter's last stage gives its clear reward, said by the
             // battle's result, and the chapter's progress reward, said by the map's popup after it, in one answer.
             if (g.Amounts.Any(a => ShownWhole(texts, a)) || g.One != null && texts.Any(t => t.Trim() == g.One)
+                || g.Left is { } left && texts.Any(t => Shows(t, left)) && g.Held.Any(h => h != left && texts.Any(t => Shows(t, h)))
                 || g.Along && g.Class == FaultClass.ShownAgainstGranted && g.Amounts.Any(a => ShownInParts(g.Seen, a))) { _grants.RemoveAt(i); continue; }
             // A fight being followed is explored screen by screen (its pause, its speed) before it ends: its depth is no
             // measure of how far on its word should have come; the fight's screens all explored, it is judged then.
@@ -260,6 +271,14 @@ public sealed partial class Crawl
     }
 
     // The counts of their own among texts ("x30", "+240"): what a reward's slot says of its item.
+    // Every whole number in the texts.
+    static IEnumerable<long> NumbersIn(IEnumerable<string> texts)
+    {
+        foreach (var t in texts)
+            foreach (Match m in Regex.Matches(t, @"\d+"))
+                if (long.TryParse(m.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) yield return n;
+    }
+
     static IEnumerable<long> CountsIn(IEnumerable<string> texts)
     {
         foreach (var t in texts)
