@@ -2,6 +2,7 @@ using Crawler;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Tweening;
 using Engine.Ui;
 
 namespace Game.Tests.Crawler;
@@ -271,6 +272,114 @@ public sealed class CrawlerCheckTests
         var found = EmptyTab(stage, firstHolds, panelName);
         Assert.Equal(empty, found.Any(f => f.Contains("NormalScroll shows 30 empty slots, its info panel InfoPanel blank,", StringComparison.Ordinal)));
         Assert.True(empty || found.Count == 0, string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData("領取", false)]
+    [InlineData("全服福利領取中", true)] // the label runs to the button's ends
+    public void A_label_that_fills_its_button_to_its_ends_is_crowded(string label, bool crowded)
+    {
+        using var stage = new Stage();
+        UI.Button("ServerRewardButton", label, fontSize: 21).Anchor(AnchorPreset.Center).Size(150, 42).Under(stage.Canvas());
+        stage.Loop.RunFrames(1);
+        var found = Crowding.TextsPastTheirPill(stage.Texts()).ToList();
+        Assert.Equal(crowded, found.Any(f => f.Contains("fills its ServerRewardButton", StringComparison.Ordinal)));
+        Assert.True(found.Count == (crowded ? 1 : 0), string.Join("\n", found));
+    }
+
+    // A grid of six slots that draw alike and say nothing, laid out on a page outside any list.
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("尚未獲得徽章", false)] // a word beside the grid says why
+    [InlineData("__icon", false)]      // one slot holds an icon: a grid with content
+    public void A_grid_of_empty_slots_without_a_word_is_empty(string? word, bool empty)
+    {
+        using var stage = new Stage();
+        var page = stage.Canvas("Page");
+        var grid = UI.Grid("BadgeGrid", new System.Numerics.Vector2(100, 100), new System.Numerics.Vector2(10, 10), columns: 3)
+            .Anchor(AnchorPreset.Center).Size(320, 210).Under(page).Node;
+        for (var i = 0; i < 6; i++)
+        {
+            var slot = UI.Image("BadgeSlot", new Color(50, 50, 70)).Under(grid).Node;
+            if (i == 0 && word == "__icon") UI.Image("Icon", new Color(200, 80, 80)).Size(80, 80).Under(slot);
+        }
+        if (word is { } w && !w.StartsWith("__", StringComparison.Ordinal)) UI.Text("EmptyHint", w, 24).Anchor(AnchorPreset.Center).Pos(0, 160).Size(300, 40).Under(page);
+        stage.Loop.RunFrames(2);
+        var found = Emptiness.Of([new Layer("BadgePage", [page], false)], stage.Texts(), [], Window, _ => false).ToList();
+        Assert.Equal(empty, found.Any(f => f.Contains("BadgeGrid shows 6 empty slots and no word why", StringComparison.Ordinal)));
+        Assert.True(found.Count == (empty ? 1 : 0), string.Join("\n", found));
+    }
+
+    // A list with no row, shown or turned off by its page and leaving its place empty, says why or is empty.
+    [Theory]
+    [InlineData(true, null, "MemberScroll is hidden, empty, and nothing says why")]
+    [InlineData(true, "目前沒有成員", null)] // a word stands in the list's place
+    [InlineData(false, null, "MemberScroll shows no row and no word why")]
+    [InlineData(false, "目前沒有成員", null)]
+    public void A_list_without_rows_or_a_word_why_is_empty(bool turnedOff, string? word, string? finding)
+    {
+        using var stage = new Stage();
+        var page = stage.Canvas("Page");
+        UI.Text("PageTitle", "成員", 36).Anchor(AnchorPreset.Top).Pos(0, -60).Size(300, 60).Under(page);
+        UI.ScrollView("MemberScroll").Anchor(AnchorPreset.Center).Size(560, 600).Active(!turnedOff).Under(page);
+        if (word != null) UI.Text("EmptyHint", word, 24).Anchor(AnchorPreset.Center).Size(300, 40).Under(page);
+        stage.Loop.RunFrames(2);
+        var found = Emptiness.Of([new Layer("MemberPage", [page], false)], stage.Texts(), [], Window, _ => false).ToList();
+        if (finding == null) Assert.True(found.Count == 0, string.Join("\n", found));
+        else Assert.Contains(finding, Assert.Single(found), StringComparison.Ordinal);
+    }
+
+    // A line a panel's own clip (no list, which is scrolled) cuts to a few pixels of its height cannot be read there.
+    [Theory]
+    [InlineData(10f, true)]  // its glyphs, 6 px below its top, show 4 px
+    [InlineData(50f, false)] // the line wholly in sight
+    public void A_line_cut_to_a_few_pixels_by_a_panels_clip_is_unreadable(float inSight, bool cut)
+    {
+        using var stage = new Stage();
+        var panel = UI.Image("NoticePanel", new Color(30, 30, 40)).Anchor(AnchorPreset.Center).Size(500, 200).Clip().Under(stage.Canvas()).Node;
+        // The line's top edge stands `inSight` above the panel's lower edge.
+        var line = UI.Text("NoticeText", "活動即將開始", 28, new Color(244, 240, 230)).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, inSight).Size(400, 40).Under(panel).Node;
+        stage.Loop.RunFrames(1);
+        var ui = stage.Loop.GetService<UiSystem>()!;
+        var probe = new DrawProbe(ui.Renderer);
+        probe.Start(System.Numerics.Vector2.Zero);
+        ui.DrawSubtree(probe, stage.Loop.Root);
+        var found = Readable.Unreadable([line.GetComponent<Text>()!], probe.Draws, _ => null).ToList();
+        Assert.Equal(cut, found.Any(f => f.Contains("\"活動即將開始\" is cut to", StringComparison.Ordinal)));
+        Assert.True(found.Count == (cut ? 1 : 0), string.Join("\n", found));
+    }
+
+    // A line whose box runs past the window's edge runs off the screen with it.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(330f, true)]
+    public void A_line_whose_box_runs_past_the_window_is_crowded(float x, bool off)
+    {
+        using var stage = new Stage();
+        UI.Text("EventName", "冬夜祭典", 28).Anchor(AnchorPreset.Center).Pos(x, 0).Size(200, 40).Under(stage.Canvas());
+        stage.Loop.RunFrames(1);
+        var found = Checks.Crowded(stage.Texts(), Window).ToList();
+        if (!off) Assert.True(found.Count == 0, string.Join("\n", found));
+        else Assert.Contains("\"冬夜祭典\" runs off the screen", Assert.Single(found), StringComparison.Ordinal);
+    }
+
+    // A marquee's line sliding over a button of its page; at rest, or sliding clear of it, it is no fault.
+    [Theory]
+    [InlineData(true, 0f, true)]
+    [InlineData(false, 0f, false)]
+    [InlineData(true, 300f, false)]
+    public void A_line_in_motion_over_a_control_is_crowded(bool moving, float below, bool crowded)
+    {
+        using var stage = new Stage();
+        var page = stage.Canvas("Page");
+        var button = UI.Button("NoticeButton", "公告").Anchor(AnchorPreset.Center).Size(200, 70).Under(page).Node;
+        var line = UI.Text("MarqueeText", "維護公告：今晚停機", 28).Anchor(AnchorPreset.Center).Pos(0, -below).Size(300, 40).Under(page).Node;
+        if (moving) line.MoveAnchoredX(-400, 4f).SetLoops(-1);
+        stage.Loop.RunFrames(2);
+        var layers = new[] { new Layer("Page", [page], false) };
+        var controls = new[] { new Control(button.Path, "button", button.WorldBounds.Center, button, "Page") };
+        var found = Crowding.MovingTextsOverControls(stage.Texts(), controls, n => Screen.LayerOf(layers, n)).ToList();
+        Assert.Equal(crowded ? [$"\"維護公告：今晚停機\" moves over {button.Path}"] : [], found);
     }
 
     // A font whose lines are 1.3 times their letters, laid out with the fixed font's advances.
