@@ -1425,9 +1425,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     bool HomeModeLeft()
     {
         AwaitHome();
-        for (int i = 0; i < 3 && AtHome() && !HomeLike() && !OutOfBudget; i++)
+        for (int i = 0; i < 3 && AtHome() && (!HomeLike() || RunningOn() != null) && !OutOfBudget; i++)
         {
-            var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
+            var back = RunningOn() ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
             if (back == null) break;
             TakeEvents();
             Tap(back, "home");
@@ -1440,6 +1440,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     HashSet<string>? _homeControls;
+
+    // What the crawl's taps set running that outlives the screen it was started on (an automatic chain of battles, its
+    // stop standing over every page in no layer of theirs) plays on into each path walked from home after: a player
+    // back home to go elsewhere stops it, and every walk begins on the home the crawl found its states from.
+    Control? RunningOn()
+    {
+        _homeControls ??= _home.Controls.Select(c => c.Address).ToHashSet();
+        return _now.Controls.FirstOrDefault(c => c.Layer.Length == 0 && c.Node != null && !_homeControls.Contains(c.Address) && target.IsBackControl(c.Node));
+    }
 
     // The home page just reached again may still be bringing its menus in: a bounded number of frames for them.
     void AwaitHome()
