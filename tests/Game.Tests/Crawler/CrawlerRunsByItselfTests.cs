@@ -31,17 +31,34 @@ public sealed class CrawlerRunsByItselfTests
         Assert.True(stray.Count == 0, string.Join("\n", stray.Select(s => $"state {s.Id} {s.Templates}: {string.Join(" > ", s.Path.Select(p => p.Split('/')[^1]))}")));
     }
 
+    [Fact]
+    public void A_popup_a_page_puts_up_over_itself_as_it_opens_is_tapped_into_at_once()
+    {
+        // The map's rules show on its first opening only, and the client remembers through a fresh start: walked to
+        // again in its turn, after home's mail, the map would open without them.
+        using var screen = new ChainScreen(rulesOnce: true);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 300, Time = TimeSpan.FromMinutes(2) });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var rules = crawl.States.Where(s => s.Templates == "Map > Rules").MinBy(s => s.Id)!;
+        Assert.Equal(Fates.TappedInto, rules.Fate);
+        Assert.Contains(crawl.Taps, t => t.From == rules.Id && t.Control.EndsWith("RulesTabButton", StringComparison.Ordinal));
+        Assert.Contains(crawl.States, s => s.Templates == "Home > Mail" && s.Fate == Fates.TappedInto);
+    }
+
     /// <summary>
     /// Home with a map button. The map has an info popup, a back and a 自動 that starts the chain: its bar, in no layer of
     /// the pages, stands over whatever is shown until its 停止.
     /// </summary>
+    /// <param name="rulesOnce">Home has a mail popup too, and the map puts up its rules over itself on its first opening
+    /// only, a fresh start keeping it read.</param>
     sealed class ChainScreen : ICrawlTarget, IDisposable
     {
         readonly HashSet<string> _seen = new();
-        readonly Node _home, _map, _info, _bar;
+        readonly Node _home, _map, _info, _bar, _mail, _rules;
         readonly Action<bool> _run;
 
-        public ChainScreen()
+        public ChainScreen(bool rulesOnce = false)
         {
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
@@ -60,12 +77,33 @@ public sealed class CrawlerRunsByItselfTests
             var bar = UI.Image("ChainBar", new Color(60, 20, 20)).Anchor(AnchorPreset.Bottom).Pos(0, 120).Size(600, 90).Active(false).Children(
                 UI.Text("ChainText", "自動戰鬥中", 28).Anchor(AnchorPreset.Left).Pos(150, 0).Size(240, 50),
                 UI.Button("StopButton", "停止").Anchor(AnchorPreset.Right).Pos(-100, 0).Size(150, 60));
-            Loop.Add(UI.Canvas().Children(home, map, info, bar).Node);
-            (_home, _map, _info, _bar) = (home.Node, map.Node, info.Node, bar.Node);
-            On(_home, "MapButton", () => { _map.SetActive(true); _home.SetActive(false); });
+            var mail = UI.Node("Mail").Fill().Active(false).Children(
+                UI.Image("MailBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("MailBody", "沒有新郵件", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 50),
+                UI.Button("MailCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            var rules = UI.Node("Rules").Fill().Active(false).Children(
+                UI.Image("RulesBackdrop", new Color(0, 0, 0, 200)).Fill(),
+                UI.Text("RulesText", "每日可挑戰三次", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
+                UI.Button("RulesTabButton", "獎勵").Anchor(AnchorPreset.Center).Pos(0, 50).Size(200, 70),
+                UI.Button("RulesCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            Loop.Add(UI.Canvas().Children(home, map, info, rules, mail, bar).Node);
+            (_home, _map, _info, _bar, _mail, _rules) = (home.Node, map.Node, info.Node, bar.Node, mail.Node, rules.Node);
+            var read = false;
+            On(_home, "MapButton", () =>
+            {
+                _map.SetActive(true);
+                _home.SetActive(false);
+                if (rulesOnce && !read) _rules.SetActive(read = true);
+            });
+            if (rulesOnce) UI.Button("MailButton", "郵件").Anchor(AnchorPreset.Center).Pos(0, -200).Under(_home);
+            On(_home, "MailButton", () => _mail.SetActive(true), rulesOnce);
+            On(_mail, "MailCloseButton", () => _mail.SetActive(false));
+            var tab = _rules.FindDeep("RulesText")!.GetComponent<Text>()!;
+            On(_rules, "RulesTabButton", () => tab.Value = tab.Value == "每日可挑戰三次" ? "首勝獎勵：鑽石" : "每日可挑戰三次");
+            On(_rules, "RulesCloseButton", () => _rules.SetActive(false));
             On(_map, "MapBackButton", () => { _map.SetActive(false); _home.SetActive(true); });
             // The map's switch shows the chain and starts or ends it.
-            var auto = _map.FindDeep("AutoButton")!.GetComponentInChildren<Text>()!;
+            var auto = _map.FindDeep("AutoButton")!.GetComponentInChildren<Text>(includeInactive: true)!;
             _run = on => { _bar.SetActive(on); auto.Value = on ? "自動中" : "自動"; };
             On(_map, "AutoButton", () => _run(!_bar.ActiveSelf));
             On(_map, "InfoButton", () => _info.SetActive(true));
@@ -74,18 +112,21 @@ public sealed class CrawlerRunsByItselfTests
             Loop.RunFrames(1);
         }
 
-        static void On(Node root, string name, Action act) => root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
+        static void On(Node root, string name, Action act, bool there = true)
+        {
+            if (there) root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
+        }
 
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Mail"];
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
 
         public IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true) })
+            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_mail, true) })
                 if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
@@ -102,6 +143,8 @@ public sealed class CrawlerRunsByItselfTests
         public bool GoHome()
         {
             _info.SetActive(false);
+            _rules.SetActive(false);
+            _mail.SetActive(false);
             _map.SetActive(false);
             _home.SetActive(true);
             Loop.RunFrames(1, 1f / 60f);

@@ -431,10 +431,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // the crawl's own taps may take it away (a wish list's row bid on, a message scrolled off by the next sent)
                 // with no fresh start to bring it back. Standing on it costs no walk; a row opens a popup or a view, not a
                 // screen of its own, so the frontier's turns among the areas hold.
-                else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && PopupOver(state, n))
+                // So is a popup a page put up over itself as the tap opened it (its rules, shown on its first opening only: what
+                // the client remembers outlives a fresh start).
+                else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && PopupOver(state, n)
+                        || OpenedWithPopup(beforeTap, n))
                     && added.Fate == Fates.Queued && queue.IsNew(added) && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
                 {
-                    options.Progress?.WriteLine($"  exploring state {added.Id}, opened by a row, at once");
+                    options.Progress?.WriteLine($"  exploring state {added.Id}, there once, at once");
                     // What opens over the row's state is left by a step back to it: the way home, walked from there, would
                     // leave the row's state for good. The row's state has its way home checked as any other.
                     var was = _rowOpened;
@@ -456,6 +459,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // The path of the state a row opened that is being explored at once; null when none is.
     IReadOnlyList<string>? _rowOpened;
+
+    // A page the tap opened, with a popup over it already.
+    static bool OpenedWithPopup(Screen before, Screen next)
+    {
+        int page = next.Layers.Count - 1;
+        while (page >= 0 && next.Layers[page].IsPopup) page--;
+        return page >= 0 && page < next.Layers.Count - 1 && before.Layers.All(l => l.Template != next.Layers[page].Template);
+    }
 
     // A popup over the state's own screens.
     static bool PopupOver(State state, Screen next) =>
