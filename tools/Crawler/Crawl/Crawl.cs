@@ -51,6 +51,8 @@ public sealed class CrawlOptions
     public int? ServerReturnsAfter { get; init; } = 300;
     /// <summary>Fresh starts on the saved world, at most, for states whose way in the crawl's own taps took away.</summary>
     public int Restarts { get; init; } = 60;
+    /// <summary>Taps a follow (a fight watched on at once, what a time step showed) may spend on the states found on from it.</summary>
+    public int FollowTaps { get; init; } = 400;
     /// <summary>Screens built fresh after an action to hold what it left on screen against, at most, a crawl.</summary>
     public int StaleChecks { get; init; } = 60;
     public TextWriter? Progress { get; init; }
@@ -514,7 +516,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             FollowOn(opened, queue);
             // What was found on from it but not explored at once (a state the crawl had left by then).
-            while (!OutOfBudget && queue.TakeOut(s => WithinFollowed(s), _now.Key) is { } next) Explore(next, queue, inside: true);
+            while (!OutOfBudget && queue.TakeOut(s => FollowsOn(s, queue), _now.Key) is { } next) Explore(next, queue, inside: true);
             // What the fight gave, said on none of its screens explored, may be said as they are left (the page it was
             // started from, a rewards popup over it): the way home from where its exploring ended is walked along them.
             if (!OutOfBudget && !AtHome() && _grants.Any(g => g.Along && Extends(opened.Path, g.Path))) TapHome(opened.Path);
@@ -545,15 +547,20 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // Taps a follow may spend on what it found, however deep: the fight, its result, the pages after; what a time step
     // showed and every screen found on from it, none of which may be there once the crawl has left the world it moved.
-    const int FollowTaps = 400;
+    int FollowTaps => options.FollowTaps;
     int _followFrom;
 
     bool WithinFollowed(State state) => _followed != null && Extends(state.Path, _followed) && _tapCount - _followFrom < FollowTaps;
 
+    // Past a follow's taps, what a time step showed still has its new views explored (its result's close, spent on the
+    // screens its first controls led to): each walked to again costs a fresh start, and those are bounded. Other looks wait.
+    bool FollowsOn(State state, Frontier queue) => WithinFollowed(state)
+        || _followedStands && _followed != null && Extends(state.Path, _followed) && MovedBy(state.Path) == _moved && queue.IsNew(state);
+
     // A state found while a fight (or a time step) is followed, the crawl standing on it: explored now, before the crawl leaves it.
     void FollowOn(State state, Frontier queue, bool wayHome = true)
     {
-        if (state.Fate != Fates.Queued || !WithinFollowed(state) || OutOfBudget || queue.TakeOut(s => s == state) == null) return;
+        if (state.Fate != Fates.Queued || !FollowsOn(state, queue) || OutOfBudget || queue.TakeOut(s => s == state) == null) return;
         options.Progress?.WriteLine($"  following on into state {state.Id}");
         Explore(state, queue, inside: true, wayHome);
     }
