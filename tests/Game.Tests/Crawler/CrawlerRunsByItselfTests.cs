@@ -35,15 +35,20 @@ public sealed class CrawlerRunsByItselfTests
     public void A_popup_a_page_puts_up_over_itself_as_it_opens_is_tapped_into_at_once()
     {
         // The map's rules show on its first opening only, and the client remembers through a fresh start: walked to
-        // again in its turn, after home's mail, the map would open without them.
+        // again in its turn, after home's mail, the map would open without them. The map's states, found past the rules'
+        // 知道了, are walked to without that step.
         using var screen = new ChainScreen(rulesOnce: true);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 300, Time = TimeSpan.FromMinutes(2) });
         crawl.Run();
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         var rules = crawl.States.Where(s => s.Templates == "Map > Rules").MinBy(s => s.Id)!;
         Assert.Equal(Fates.TappedInto, rules.Fate);
-        Assert.Contains(crawl.Taps, t => t.From == rules.Id && t.Control.EndsWith("RulesTabButton", StringComparison.Ordinal));
+        Assert.Contains(crawl.States, s => s.Templates == "Map > Rules > Reward" && s.Fate == Fates.TappedInto);
         Assert.Contains(crawl.States, s => s.Templates == "Home > Mail" && s.Fate == Fates.TappedInto);
+        var info = crawl.States.Where(s => s.Templates == "Map > Info").MinBy(s => s.Id);
+        Assert.True(info != null && info.Path.Select(p => p.Split('/')[^1]).SequenceEqual(["MapButton", "RulesOkButton", "InfoButton"]),
+            string.Join("\n", crawl.States.Select(s => $"state {s.Id} {s.Templates} {s.Fate}: {string.Join(" > ", s.Path.Select(p => p.Split('/')[^1]))}")));
+        Assert.DoesNotContain(crawl.States, s => s.Fate == Fates.NotReached);
     }
 
     /// <summary>
@@ -51,11 +56,11 @@ public sealed class CrawlerRunsByItselfTests
     /// the pages, stands over whatever is shown until its 停止.
     /// </summary>
     /// <param name="rulesOnce">Home has a mail popup too, and the map puts up its rules over itself on its first opening
-    /// only, a fresh start keeping it read.</param>
+    /// only, a fresh start keeping them read; their 獎勵 opens a popup over them, their 知道了 closes them as 關閉 does.</param>
     sealed class ChainScreen : ICrawlTarget, IDisposable
     {
         readonly HashSet<string> _seen = new();
-        readonly Node _home, _map, _info, _bar, _mail, _rules;
+        readonly Node _home, _map, _info, _bar, _mail, _rules, _reward;
         readonly Action<bool> _run;
 
         public ChainScreen(bool rulesOnce = false)
@@ -85,9 +90,14 @@ public sealed class CrawlerRunsByItselfTests
                 UI.Image("RulesBackdrop", new Color(0, 0, 0, 200)).Fill(),
                 UI.Text("RulesText", "每日可挑戰三次", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
                 UI.Button("RulesTabButton", "獎勵").Anchor(AnchorPreset.Center).Pos(0, 50).Size(200, 70),
+                UI.Button("RulesOkButton", "知道了").Anchor(AnchorPreset.Center).Pos(0, -80).Size(200, 70),
                 UI.Button("RulesCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            Loop.Add(UI.Canvas().Children(home, map, info, rules, mail, bar).Node);
-            (_home, _map, _info, _bar, _mail, _rules) = (home.Node, map.Node, info.Node, bar.Node, mail.Node, rules.Node);
+            var reward = UI.Node("Reward").Fill().Active(false).Children(
+                UI.Image("RewardBackdrop", new Color(0, 0, 0, 220)).Fill(),
+                UI.Text("RewardText", "首勝獎勵：鑽石", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
+                UI.Button("RewardCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            Loop.Add(UI.Canvas().Children(home, map, info, rules, reward, mail, bar).Node);
+            (_home, _map, _info, _bar, _mail, _rules, _reward) = (home.Node, map.Node, info.Node, bar.Node, mail.Node, rules.Node, reward.Node);
             var read = false;
             On(_home, "MapButton", () =>
             {
@@ -98,8 +108,9 @@ public sealed class CrawlerRunsByItselfTests
             if (rulesOnce) UI.Button("MailButton", "郵件").Anchor(AnchorPreset.Center).Pos(0, -200).Under(_home);
             On(_home, "MailButton", () => _mail.SetActive(true), rulesOnce);
             On(_mail, "MailCloseButton", () => _mail.SetActive(false));
-            var tab = _rules.FindDeep("RulesText")!.GetComponent<Text>()!;
-            On(_rules, "RulesTabButton", () => tab.Value = tab.Value == "每日可挑戰三次" ? "首勝獎勵：鑽石" : "每日可挑戰三次");
+            On(_rules, "RulesTabButton", () => _reward.SetActive(true));
+            On(_reward, "RewardCloseButton", () => _reward.SetActive(false));
+            On(_rules, "RulesOkButton", () => _rules.SetActive(false));
             On(_rules, "RulesCloseButton", () => _rules.SetActive(false));
             On(_map, "MapBackButton", () => { _map.SetActive(false); _home.SetActive(true); });
             // The map's switch shows the chain and starts or ends it.
@@ -120,13 +131,13 @@ public sealed class CrawlerRunsByItselfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Mail"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Reward", "Mail"];
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
 
         public IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_mail, true) })
+            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_reward, true), (_mail, true) })
                 if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
@@ -144,6 +155,7 @@ public sealed class CrawlerRunsByItselfTests
         {
             _info.SetActive(false);
             _rules.SetActive(false);
+            _reward.SetActive(false);
             _mail.SetActive(false);
             _map.SetActive(false);
             _home.SetActive(true);

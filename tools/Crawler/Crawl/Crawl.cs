@@ -426,6 +426,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // The tap found this state: its record names it.
                 if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
+                if (OpenedWithPopup(beforeTap, n)) _putUp[string.Join("\n", stepPath)] = n.Layers.Skip(TopPage(n) + 1).Select(l => l.Template).ToHashSet(StringComparer.Ordinal);
                 if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
                 // What a list's row opened over where the crawl stands (a popup, a view of the same screens), new to the crawl,
                 // is explored then and there, and so are the popups that open over that in turn (its other views wait their
@@ -465,9 +466,28 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // A page the tap opened, with a popup over it already.
     static bool OpenedWithPopup(Screen before, Screen next)
     {
-        int page = next.Layers.Count - 1;
-        while (page >= 0 && next.Layers[page].IsPopup) page--;
+        int page = TopPage(next);
         return page >= 0 && page < next.Layers.Count - 1 && before.Layers.All(l => l.Template != next.Layers[page].Template);
+    }
+
+    // The highest layer that is no popup; -1 when none is.
+    static int TopPage(Screen screen)
+    {
+        int page = screen.Layers.Count - 1;
+        while (page >= 0 && screen.Layers[page].IsPopup) page--;
+        return page;
+    }
+
+    // The popups a page put up over itself as a tap opened it, by the path of that tap: on the way to a state past them, a
+    // step on one that is not there (shown on the page's first opening only) is left out, as a skipped close is.
+    readonly Dictionary<string, HashSet<string>> _putUp = new(StringComparer.Ordinal);
+
+    bool OnAPopupPutUp(IReadOnlyList<string> path, int at, string step)
+    {
+        for (int k = 1; k <= at; k++)
+            if (_putUp.TryGetValue(string.Join("\n", path.Take(k)), out var popups) && popups.Any(t => step.Contains("/" + LastPart(t) + "/", StringComparison.Ordinal)))
+                return !_now.Layers.Any(l => l.IsPopup && popups.Contains(l.Template));
+        return false;
     }
 
     // A popup over the state's own screens.
@@ -1247,7 +1267,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             var control = Find(step);
             // A menu still on its way in (the home page's columns enter one after another).
             for (int wait = 0; wait < 4 && control == null; wait++) { target.Frames(20); Look(); control = Find(step); }
-            if (control == null && SkippedClose(step)) continue;
+            if (control == null && (SkippedClose(step) || OnAPopupPutUp(state.Path, at, step))) continue;
             // The world may have moved on so that the state's screens come sooner (the guild joined, its button opens the
             // hall the join led to): the state is there, its view shown, with steps of its path left.
             if (control == null && IsViewOf(state)) break;
