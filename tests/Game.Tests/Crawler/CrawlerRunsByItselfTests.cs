@@ -54,19 +54,15 @@ public sealed class CrawlerRunsByItselfTests
     [Fact]
     public void A_popup_a_request_opened_over_its_screen_is_tapped_into_at_once()
     {
-        // The map's 升階 raises the hero's rarity once: tapped again it is at its top and opens nothing. Its success popup
-        // and the gain's bubble over it, walked to again in their turn, after home's mail, would not be there, and no fresh
-        // start is left to bring them back. The success alone, left once the bubble is closed, is of them.
+        // The map's 升階 raises the hero's rarity once: tapped again it is at its top and opens nothing. Its success popup,
+        // walked to again in its turn, after home's mail, would not be there, and no fresh start is left to bring it back.
         using var screen = new ChainScreen(upgradeOnce: true);
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 300, Time = TimeSpan.FromMinutes(2), Restarts = 0 });
         crawl.Run();
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
-        foreach (var shown in new[] { "Map > Success > Gain", "Map > Success" })
-        {
-            var state = crawl.States.Where(s => s.Templates == shown).MinBy(s => s.Id);
-            Assert.True(state?.Fate == Fates.TappedInto, string.Join("\n", crawl.States.Select(s => $"state {s.Id} {s.Templates} {s.Fate}: {string.Join(" > ", s.Path.Select(p => p.Split('/')[^1]))}")));
-        }
-        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("SuccessDetailButton", StringComparison.Ordinal));
+        var success = crawl.States.Where(s => s.Templates == "Map > Success").MinBy(s => s.Id)!;
+        Assert.True(success.Fate == Fates.TappedInto, string.Join("\n", crawl.States.Select(s => $"state {s.Id} {s.Templates} {s.Fate}: {string.Join(" > ", s.Path.Select(p => p.Split('/')[^1]))}")));
+        Assert.Contains(crawl.Taps, t => t.From == success.Id && t.Control.EndsWith("SuccessDetailButton", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -76,11 +72,11 @@ public sealed class CrawlerRunsByItselfTests
     /// <param name="rulesOnce">Home has a mail popup too, and the map puts up its rules over itself on its first opening
     /// only, a fresh start keeping them read; their 獎勵 opens a popup over them, their 知道了 closes them as 關閉 does.</param>
     /// <param name="upgradeOnce">Home has a mail popup too, and the map a 升階 that raises the hero's rarity once, asking the
-    /// server, its success shown in a popup over the map with the gain's bubble over that; a fresh start would lower it again.</param>
+    /// server, its success shown in a popup over the map; a fresh start would lower it again.</param>
     sealed class ChainScreen : ICrawlTarget, IDisposable
     {
         readonly HashSet<string> _seen = new();
-        readonly Node _home, _map, _info, _bar, _mail, _rules, _reward, _success, _gain;
+        readonly Node _home, _map, _info, _bar, _mail, _rules, _reward, _success;
         bool _raised;
         readonly Action<bool> _run;
 
@@ -122,12 +118,8 @@ public sealed class CrawlerRunsByItselfTests
                 UI.Text("SuccessText", "升階成功", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
                 UI.Button("SuccessDetailButton", "詳情").Anchor(AnchorPreset.Center).Pos(0, 50).Size(200, 70),
                 UI.Button("SuccessCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            var gain = UI.Node("Gain").Fill().Active(false).Children(
-                UI.Image("GainBackdrop", new Color(0, 0, 0, 120)).Fill(),
-                UI.Text("GainText", "戰力 +300", 32).Anchor(AnchorPreset.Center).Pos(0, 400).Size(400, 60),
-                UI.Button("GainCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, 300).Size(200, 70));
-            Loop.Add(UI.Canvas().Children(home, map, info, rules, reward, success, gain, mail, bar).Node);
-            (_home, _map, _info, _bar, _mail, _rules, _reward, _success, _gain) = (home.Node, map.Node, info.Node, bar.Node, mail.Node, rules.Node, reward.Node, success.Node, gain.Node);
+            Loop.Add(UI.Canvas().Children(home, map, info, rules, reward, success, mail, bar).Node);
+            (_home, _map, _info, _bar, _mail, _rules, _reward, _success) = (home.Node, map.Node, info.Node, bar.Node, mail.Node, rules.Node, reward.Node, success.Node);
             var read = false;
             On(_home, "MapButton", () =>
             {
@@ -146,17 +138,12 @@ public sealed class CrawlerRunsByItselfTests
                     Events.Request("Hero:RarityUp");
                     Events.Arrived(new Answer("Hero:RarityUp", null));
                     if (_raised) title.Value = "已達最高階";
-                    else
-                    {
-                        _success.SetActive(_raised = true);
-                        _gain.SetActive(true);
-                    }
+                    else _success.SetActive(_raised = true);
                 });
             }
             var detail = _success.FindDeep("SuccessText")!.GetComponent<Text>()!;
             On(_success, "SuccessDetailButton", () => detail.Value = detail.Value == "升階成功" ? "攻擊 +120" : "升階成功");
             On(_success, "SuccessCloseButton", () => _success.SetActive(false));
-            On(_gain, "GainCloseButton", () => _gain.SetActive(false));
             On(_mail, "MailCloseButton", () => _mail.SetActive(false));
             On(_rules, "RulesTabButton", () => _reward.SetActive(true));
             On(_reward, "RewardCloseButton", () => _reward.SetActive(false));
@@ -181,13 +168,13 @@ public sealed class CrawlerRunsByItselfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Reward", "Success", "Gain", "Mail"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Reward", "Success", "Mail"];
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
 
         public IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_reward, true), (_success, true), (_gain, true), (_mail, true) })
+            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_reward, true), (_success, true), (_mail, true) })
                 if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
@@ -207,7 +194,6 @@ public sealed class CrawlerRunsByItselfTests
             _rules.SetActive(false);
             _reward.SetActive(false);
             _success.SetActive(false);
-            _gain.SetActive(false);
             _mail.SetActive(false);
             _map.SetActive(false);
             _home.SetActive(true);

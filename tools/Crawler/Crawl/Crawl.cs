@@ -438,17 +438,17 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // the client remembers outlives a fresh start), and a popup over the screens that a request changing the world
                 // opened (a success, its bubble): walked to again, the request is sent again, and what it spent may be gone
                 // (a hero's rarity raised), with fresh starts bounded.
-                else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && (PopupOver(state, n) || OverRowBase(n))
+                else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && PopupOver(state, n)
                         || OpenedWithPopup(beforeTap, n) || PopupOver(state, n) && events.Requests.Any(Changes))
                     && added.Fate == Fates.Queued && queue.IsNew(added) && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
                 {
                     options.Progress?.WriteLine($"  exploring state {added.Id}, there once, at once");
                     // What opens over the row's state is left by a step back to it: the way home, walked from there, would
                     // leave the row's state for good. The row's state has its way home checked as any other.
-                    var (was, wasBase) = (_rowOpened, _rowBase);
-                    if (was == null) (_rowOpened, _rowBase) = (added.Path, state.Templates);
+                    var was = _rowOpened;
+                    _rowOpened ??= added.Path;
                     try { Explore(added, queue, inside: true, wayHome: was == null); }
-                    finally { (_rowOpened, _rowBase) = (was, wasBase); }
+                    finally { _rowOpened = was; }
                 }
                 // Another look of the fight's own screens (its speed switched) is no screen it led on to; another look of
                 // what a time step showed (a tab of its result) is one of its views, and so is a new view of a popup over
@@ -464,10 +464,6 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // The path of the state a row opened that is being explored at once; null when none is.
     IReadOnlyList<string>? _rowOpened;
-    // The screens it was opened over: a popup over them still (a bubble left once the one over it closed) is of it too.
-    string _rowBase = "";
-
-    bool OverRowBase(Screen next) => next.Layers is [.., { IsPopup: true }] && next.Templates.StartsWith(_rowBase + " > ", StringComparison.Ordinal);
 
     // A page the tap opened, with a popup over it already.
     static bool OpenedWithPopup(Screen before, Screen next)
