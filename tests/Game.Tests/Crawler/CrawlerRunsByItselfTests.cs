@@ -51,36 +51,19 @@ public sealed class CrawlerRunsByItselfTests
         Assert.DoesNotContain(crawl.States, s => s.Fate == Fates.NotReached);
     }
 
-    [Fact]
-    public void A_popup_a_request_opened_over_its_screen_is_tapped_into_at_once()
-    {
-        // The map's 升階 raises the hero's rarity once: tapped again it is at its top and opens nothing. Its success popup,
-        // walked to again in its turn, after home's mail, would not be there, and no fresh start is left to bring it back.
-        using var screen = new ChainScreen(upgradeOnce: true);
-        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 300, Time = TimeSpan.FromMinutes(2), Restarts = 0 });
-        crawl.Run();
-        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
-        var success = crawl.States.Where(s => s.Templates == "Map > Success").MinBy(s => s.Id)!;
-        Assert.True(success.Fate == Fates.TappedInto, string.Join("\n", crawl.States.Select(s => $"state {s.Id} {s.Templates} {s.Fate}: {string.Join(" > ", s.Path.Select(p => p.Split('/')[^1]))}")));
-        Assert.Contains(crawl.Taps, t => t.From == success.Id && t.Control.EndsWith("SuccessDetailButton", StringComparison.Ordinal));
-    }
-
     /// <summary>
     /// Home with a map button. The map has an info popup, a back and a 自動 that starts the chain: its bar, in no layer of
     /// the pages, stands over whatever is shown until its 停止.
     /// </summary>
     /// <param name="rulesOnce">Home has a mail popup too, and the map puts up its rules over itself on its first opening
     /// only, a fresh start keeping them read; their 獎勵 opens a popup over them, their 知道了 closes them as 關閉 does.</param>
-    /// <param name="upgradeOnce">Home has a mail popup too, and the map a 升階 that raises the hero's rarity once, asking the
-    /// server, its success shown in a popup over the map; a fresh start would lower it again.</param>
     sealed class ChainScreen : ICrawlTarget, IDisposable
     {
         readonly HashSet<string> _seen = new();
-        readonly Node _home, _map, _info, _bar, _mail, _rules, _reward, _success;
-        bool _raised;
+        readonly Node _home, _map, _info, _bar, _mail, _rules, _reward;
         readonly Action<bool> _run;
 
-        public ChainScreen(bool rulesOnce = false, bool upgradeOnce = false)
+        public ChainScreen(bool rulesOnce = false)
         {
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
@@ -113,13 +96,8 @@ public sealed class CrawlerRunsByItselfTests
                 UI.Image("RewardBackdrop", new Color(0, 0, 0, 220)).Fill(),
                 UI.Text("RewardText", "首勝獎勵：鑽石", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
                 UI.Button("RewardCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            var success = UI.Node("Success").Fill().Active(false).Children(
-                UI.Image("SuccessBackdrop", new Color(0, 0, 0, 200)).Fill(),
-                UI.Text("SuccessText", "升階成功", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
-                UI.Button("SuccessDetailButton", "詳情").Anchor(AnchorPreset.Center).Pos(0, 50).Size(200, 70),
-                UI.Button("SuccessCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            Loop.Add(UI.Canvas().Children(home, map, info, rules, reward, success, mail, bar).Node);
-            (_home, _map, _info, _bar, _mail, _rules, _reward, _success) = (home.Node, map.Node, info.Node, bar.Node, mail.Node, rules.Node, reward.Node, success.Node);
+            Loop.Add(UI.Canvas().Children(home, map, info, rules, reward, mail, bar).Node);
+            (_home, _map, _info, _bar, _mail, _rules, _reward) = (home.Node, map.Node, info.Node, bar.Node, mail.Node, rules.Node, reward.Node);
             var read = false;
             On(_home, "MapButton", () =>
             {
@@ -127,23 +105,8 @@ public sealed class CrawlerRunsByItselfTests
                 _home.SetActive(false);
                 if (rulesOnce && !read) _rules.SetActive(read = true);
             });
-            if (rulesOnce || upgradeOnce) UI.Button("MailButton", "郵件").Anchor(AnchorPreset.Center).Pos(0, -200).Under(_home);
-            On(_home, "MailButton", () => _mail.SetActive(true), rulesOnce || upgradeOnce);
-            if (upgradeOnce)
-            {
-                UI.Button("UpgradeButton", "升階").Anchor(AnchorPreset.Center).Pos(0, -100).Size(180, 70).Under(_map);
-                var title = _map.FindDeep("MapTitle")!.GetComponent<Text>()!;
-                On(_map, "UpgradeButton", () =>
-                {
-                    Events.Request("Hero:RarityUp");
-                    Events.Arrived(new Answer("Hero:RarityUp", null));
-                    if (_raised) title.Value = "已達最高階";
-                    else _success.SetActive(_raised = true);
-                });
-            }
-            var detail = _success.FindDeep("SuccessText")!.GetComponent<Text>()!;
-            On(_success, "SuccessDetailButton", () => detail.Value = detail.Value == "升階成功" ? "攻擊 +120" : "升階成功");
-            On(_success, "SuccessCloseButton", () => _success.SetActive(false));
+            if (rulesOnce) UI.Button("MailButton", "郵件").Anchor(AnchorPreset.Center).Pos(0, -200).Under(_home);
+            On(_home, "MailButton", () => _mail.SetActive(true), rulesOnce);
             On(_mail, "MailCloseButton", () => _mail.SetActive(false));
             On(_rules, "RulesTabButton", () => _reward.SetActive(true));
             On(_reward, "RewardCloseButton", () => _reward.SetActive(false));
@@ -168,13 +131,13 @@ public sealed class CrawlerRunsByItselfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Reward", "Success", "Mail"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Reward", "Mail"];
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
 
         public IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_reward, true), (_success, true), (_mail, true) })
+            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_reward, true), (_mail, true) })
                 if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
@@ -193,7 +156,6 @@ public sealed class CrawlerRunsByItselfTests
             _info.SetActive(false);
             _rules.SetActive(false);
             _reward.SetActive(false);
-            _success.SetActive(false);
             _mail.SetActive(false);
             _map.SetActive(false);
             _home.SetActive(true);
@@ -204,7 +166,6 @@ public sealed class CrawlerRunsByItselfTests
         public bool Restart()
         {
             _run(false);
-            _raised = false;
             return GoHome();
         }
 

@@ -435,11 +435,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // with no fresh start to bring it back. Standing on it costs no walk; a row opens a popup or a view, not a
                 // screen of its own, so the frontier's turns among the areas hold.
                 // So is a popup a page put up over itself as the tap opened it (its rules, shown on its first opening only: what
-                // the client remembers outlives a fresh start), and a popup over the screens that a request changing the world
-                // opened (a success, its bubble): walked to again, the request is sent again, and what it spent may be gone
-                // (a hero's rarity raised), with fresh starts bounded.
+                // the client remembers outlives a fresh start).
                 else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && PopupOver(state, n)
-                        || OpenedWithPopup(beforeTap, n) || PopupOver(state, n) && events.Requests.Any(Changes))
+                        || OpenedWithPopup(beforeTap, n))
                     && added.Fate == Fates.Queued && queue.IsNew(added) && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
                 {
                     options.Progress?.WriteLine($"  exploring state {added.Id}, there once, at once");
