@@ -748,6 +748,20 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void Past_a_follows_taps_what_a_time_step_showed_once_still_has_its_new_views_tapped_into()
+    {
+        // The follow's taps run out on the first seasons' pages: the later ones, and the ranking's close, are new views a
+        // fresh start no longer shows. Walked to in their turn, they would never be reached again.
+        using var screen = new SmallScreen(Seed.Timed, resultOnce: true, rankingSeasons: 7);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = TimeSpan.FromSeconds(2), FollowTaps = 6 });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        for (int k = 0; k < 7; k++)
+            Assert.Contains(crawl.States, s => s.Templates.EndsWith($"Season{k}", StringComparison.Ordinal) && s.Fate == Fates.TappedInto);
+        Assert.DoesNotContain(crawl.States, s => s.Fate == Fates.NotReached);
+    }
+
+    [Fact]
     public void Past_a_time_step_a_state_is_reached_again_on_the_way_in_the_world_that_step_moved()
     {
         // The ranking's week tab gives it another look: the ranking is reached again from the result its close leads

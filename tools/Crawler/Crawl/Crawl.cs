@@ -51,6 +51,8 @@ public sealed class CrawlOptions
     public int? ServerReturnsAfter { get; init; } = 300;
     /// <summary>Fresh starts on the saved world, at most, for states whose way in the crawl's own taps took away.</summary>
     public int Restarts { get; init; } = 60;
+    /// <summary>Taps a follow (a fight watched on at once, what a time step showed) may spend on the states found on from it.</summary>
+    public int FollowTaps { get; init; } = 400;
     /// <summary>Screens built fresh after an action to hold what it left on screen against, at most, a crawl.</summary>
     public int StaleChecks { get; init; } = 60;
     public TextWriter? Progress { get; init; }
@@ -424,6 +426,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // The tap found this state: its record names it.
                 if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
+                if (OpenedWithPopup(beforeTap, n)) _putUp[string.Join("\n", stepPath)] = n.Layers.Skip(TopPage(n) + 1).Select(l => l.Template).ToHashSet(StringComparer.Ordinal);
                 if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
                 // What a list's row opened over where the crawl stands (a popup, a view of the same screens), new to the crawl,
                 // is explored then and there, and so are the popups that open over that in turn (its other views wait their
@@ -431,10 +434,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // the crawl's own taps may take it away (a wish list's row bid on, a message scrolled off by the next sent)
                 // with no fresh start to bring it back. Standing on it costs no walk; a row opens a popup or a view, not a
                 // screen of its own, so the frontier's turns among the areas hold.
-                else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && PopupOver(state, n))
+                // So is a popup a page put up over itself as the tap opened it (its rules, shown on its first opening only: what
+                // the client remembers outlives a fresh start).
+                else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && PopupOver(state, n)
+                        || OpenedWithPopup(beforeTap, n))
                     && added.Fate == Fates.Queued && queue.IsNew(added) && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
                 {
-                    options.Progress?.WriteLine($"  exploring state {added.Id}, opened by a row, at once");
+                    options.Progress?.WriteLine($"  exploring state {added.Id}, there once, at once");
                     // What opens over the row's state is left by a step back to it: the way home, walked from there, would
                     // leave the row's state for good. The row's state has its way home checked as any other.
                     var was = _rowOpened;
@@ -456,6 +462,33 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // The path of the state a row opened that is being explored at once; null when none is.
     IReadOnlyList<string>? _rowOpened;
+
+    // A page the tap opened, with a popup over it already.
+    static bool OpenedWithPopup(Screen before, Screen next)
+    {
+        int page = TopPage(next);
+        return page >= 0 && page < next.Layers.Count - 1 && before.Layers.All(l => l.Template != next.Layers[page].Template);
+    }
+
+    // The highest layer that is no popup; -1 when none is.
+    static int TopPage(Screen screen)
+    {
+        int page = screen.Layers.Count - 1;
+        while (page >= 0 && screen.Layers[page].IsPopup) page--;
+        return page;
+    }
+
+    // The popups a page put up over itself as a tap opened it, by the path of that tap: on the way to a state past them, a
+    // step on one that is not there (shown on the page's first opening only) is left out, as a skipped close is.
+    readonly Dictionary<string, HashSet<string>> _putUp = new(StringComparer.Ordinal);
+
+    bool OnAPopupPutUp(IReadOnlyList<string> path, int at, string step)
+    {
+        for (int k = 1; k <= at; k++)
+            if (_putUp.TryGetValue(string.Join("\n", path.Take(k)), out var popups) && popups.Any(t => step.Contains("/" + LastPart(t) + "/", StringComparison.Ordinal)))
+                return !_now.Layers.Any(l => l.IsPopup && popups.Contains(l.Template));
+        return false;
+    }
 
     // A popup over the state's own screens.
     static bool PopupOver(State state, Screen next) =>
@@ -503,7 +536,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             FollowOn(opened, queue);
             // What was found on from it but not explored at once (a state the crawl had left by then).
-            while (!OutOfBudget && queue.TakeOut(s => WithinFollowed(s), _now.Key) is { } next) Explore(next, queue, inside: true);
+            while (!OutOfBudget && queue.TakeOut(s => FollowsOn(s, queue), _now.Key) is { } next) Explore(next, queue, inside: true);
             // What the fight gave, said on none of its screens explored, may be said as they are left (the page it was
             // started from, a rewards popup over it): the way home from where its exploring ended is walked along them.
             if (!OutOfBudget && !AtHome() && _grants.Any(g => g.Along && Extends(opened.Path, g.Path))) TapHome(opened.Path);
@@ -534,15 +567,20 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // Taps a follow may spend on what it found, however deep: the fight, its result, the pages after; what a time step
     // showed and every screen found on from it, none of which may be there once the crawl has left the world it moved.
-    const int FollowTaps = 400;
+    int FollowTaps => options.FollowTaps;
     int _followFrom;
 
     bool WithinFollowed(State state) => _followed != null && Extends(state.Path, _followed) && _tapCount - _followFrom < FollowTaps;
 
+    // Past a follow's taps, what a time step showed still has its new views explored (its result's close, spent on the
+    // screens its first controls led to): each walked to again costs a fresh start, and those are bounded. Other looks wait.
+    bool FollowsOn(State state, Frontier queue) => WithinFollowed(state)
+        || _followedStands && _followed != null && Extends(state.Path, _followed) && MovedBy(state.Path) == _moved && queue.IsNew(state);
+
     // A state found while a fight (or a time step) is followed, the crawl standing on it: explored now, before the crawl leaves it.
     void FollowOn(State state, Frontier queue, bool wayHome = true)
     {
-        if (state.Fate != Fates.Queued || !WithinFollowed(state) || OutOfBudget || queue.TakeOut(s => s == state) == null) return;
+        if (state.Fate != Fates.Queued || !FollowsOn(state, queue) || OutOfBudget || queue.TakeOut(s => s == state) == null) return;
         options.Progress?.WriteLine($"  following on into state {state.Id}");
         Explore(state, queue, inside: true, wayHome);
     }
@@ -1229,7 +1267,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             var control = Find(step);
             // A menu still on its way in (the home page's columns enter one after another).
             for (int wait = 0; wait < 4 && control == null; wait++) { target.Frames(20); Look(); control = Find(step); }
-            if (control == null && SkippedClose(step)) continue;
+            if (control == null && (SkippedClose(step) || OnAPopupPutUp(state.Path, at, step))) continue;
             // The world may have moved on so that the state's screens come sooner (the guild joined, its button opens the
             // hall the join led to): the state is there, its view shown, with steps of its path left.
             if (control == null && IsViewOf(state)) break;
@@ -1425,9 +1463,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     bool HomeModeLeft()
     {
         AwaitHome();
-        for (int i = 0; i < 3 && AtHome() && !HomeLike() && !OutOfBudget; i++)
+        for (int i = 0; i < 3 && AtHome() && (!HomeLike() || RunningOn() != null) && !OutOfBudget; i++)
         {
-            var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
+            var back = RunningOn() ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
             if (back == null) break;
             TakeEvents();
             Tap(back, "home");
@@ -1440,6 +1478,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     HashSet<string>? _homeControls;
+
+    // What the crawl's taps set running that outlives the screen it was started on (an automatic chain of battles, its
+    // stop standing over every page in no layer of theirs) plays on into each path walked from home after: a player
+    // back home to go elsewhere stops it, and every walk begins on the home the crawl found its states from.
+    Control? RunningOn()
+    {
+        _homeControls ??= _home.Controls.Select(c => c.Address).ToHashSet();
+        return _now.Controls.FirstOrDefault(c => c.Layer.Length == 0 && c.Node != null && !_homeControls.Contains(c.Address) && target.IsBackControl(c.Node));
+    }
 
     // The home page just reached again may still be bringing its menus in: a bounded number of frames for them.
     void AwaitHome()
