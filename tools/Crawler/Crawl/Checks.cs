@@ -169,18 +169,22 @@ public static partial class Checks
         var ink = new List<(Text Text, List<Rect> Glyphs, Rect Box)>();
         foreach (var t in texts)
         {
-            var clip = Screen.VisibleBounds(t.Node, screen with { X = -1e6f, Y = -1e6f, Width = 2e6f, Height = 2e6f });
+            // Only the parents' clips: a glyph past the text's own rect is what this looks for.
+            var clip = Screen.Clipped(t.Node, screen with { X = -1e6f, Y = -1e6f, Width = 2e6f, Height = 2e6f });
             var glyphs = new List<Rect>();
             foreach (var (g, r) in t.GetGlyphScreenRects())
             {
                 if (r.Width <= 0 || r.Height <= 0) continue;
+                // A space draws no ink: one hung at a wrapped line's end lies past the rect by design.
+                if (g.Codepoint <= 0xFFFF && char.IsWhiteSpace((char)g.Codepoint)) continue;
                 // What a clip cuts away is not drawn.
                 if (!clip.Overlaps(r)) continue;
                 glyphs.Add(r.Intersect(clip));
             }
             if (glyphs.Count == 0) continue;
             var box = glyphs.Aggregate((a, b) => Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
-            var own = t.Node.WorldBounds;
+            // A field's line longer than the field shows its end and scrolls past its padding, cut at the field's edge.
+            var own = t.Node.Parent?.GetComponent<InputField>() is { } field && field.TextComponent == t ? t.Node.Parent.WorldBounds : t.Node.WorldBounds;
             string shown = Short(t.VisibleText);
             if (!own.IsEmpty && (box.X < own.X - Slack || box.XMax > own.XMax + Slack || box.Y < own.Y - Slack || box.YMax > own.YMax + Slack))
                 yield return $"\"{shown}\" runs outside its rect ({Fmt(box)} in {Fmt(own)}) at {t.Node.Path}";

@@ -476,7 +476,8 @@ public sealed class MultiBossManager : IMultiBossProfile
         }
         var popup = uiManager.Value.ShowPopup<CommonConfirmPopup>(commonConfirmPopup);
         popup?.Setup(Localization.Get("MultiBossInviteJoinConfirmTitle"),
-            Localization.Format("MultiBossInviteJoinConfirm", RichText.Escape(invite.userName), RichText.Escape(invite.battleId)),
+            Localization.Format("MultiBossInviteJoinConfirm", RichText.Escape(invite.userName),
+                RichText.Escape(ChatRecord.MultiBossStageName?.Invoke(invite.battleId ?? "") ?? invite.battleId)),
             () =>
             {
                 EmitJoinTeam(invite.teamId!, TeamMemberPosition.none);

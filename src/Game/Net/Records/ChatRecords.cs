@@ -114,6 +114,12 @@ public class ChatRecord
     /// </summary>
     public static Func<string, string?>? SenderName { get; set; }
 
+    /// <summary>
+    /// The name a multi-boss stage goes by on the team screens, from the stage id an invite carries; the invite handler
+    /// sets this when it starts. Without it, or for a stage no setting names, the id is shown.
+    /// </summary>
+    public static Func<string, string?>? MultiBossStageName { get; set; }
+
     /// <summary>The two sentences a guild event's position call may use; any other key is shown as the raw content.</summary>
     public static readonly IReadOnlySet<string> RegionKeys = new HashSet<string>(StringComparer.Ordinal)
     {
@@ -231,7 +237,7 @@ public class ChatRecord
                 case ChatMessageContentSystemType.MULTIBOSS_INVITE:
                 {
                     var d = Nested<ChatMessageContentSystemTypeContent_MultiBossInvite>(wrapper.content);
-                    return Localization.Format("MultiBossInviteChatMessage", PosterName(d.userName), Esc(d.battleId),
+                    return Localization.Format("MultiBossInviteChatMessage", PosterName(d.userName), Esc(MultiBossStageName?.Invoke(d.battleId ?? "") ?? d.battleId),
                         LinkId(ChatMessageContentSystemType.MULTIBOSS_INVITE, d.teamId));
                 }
                 case ChatMessageContentSystemType.GUILD_RECRUITMENT:

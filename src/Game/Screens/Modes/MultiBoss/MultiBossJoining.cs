@@ -37,7 +37,15 @@ public sealed class MultiBossJoining : IDisposable
     {
         (_services, _boss, _ui, _pending, _profiles, _accounts, _stages, _confirm) = (services, boss, ui, pending, profiles, accounts, stages, confirm);
         _invitations = boss.invitedToTeam.Subscribe(OnInvited);
+        // An invite in the chat names its boss as the team screens do, not by the stage's id.
+        ChatRecord.MultiBossStageName = _stageName = StageName;
     }
+
+    readonly Func<string, string?> _stageName;
+
+    // A stage as the team screens name it; none for a stage no setting names.
+    string? StageName(string? stageId) =>
+        _stages.GetSettingList().FirstOrDefault(s => s.stageId == stageId) is { } row && MenuCells.StageName(row) is { Length: > 0 } name ? name : null;
 
     bool LobbyOpen() => _ui.Value.basicUIPageList.Any(p => !p.Node.IsDestroyed && p.Node.Name.StartsWith(InjectedObjectID.MultiBossLobbyPage, StringComparison.Ordinal));
 
@@ -60,7 +68,7 @@ public sealed class MultiBossJoining : IDisposable
     void Ask(string teamId, string? inviter, string? stageId)
     {
         if (_boss.currTeamRedisRecord.Value != null || LobbyOpen()) return;
-        var stage = _stages.GetSettingList().FirstOrDefault(s => s.stageId == stageId) is { } row ? MenuCells.StageName(row) : stageId ?? "";
+        var stage = StageName(stageId) ?? stageId ?? "";
         _ui.Value.ShowPopup<CommonConfirmPopup>(_confirm)?.Setup(Localization.Get("MultiBossInviteJoinConfirmTitle"),
             Localization.Format("MultiBossInviteJoinConfirm", RichText.Escape(inviter ?? ""), RichText.Escape(stage)),
             () =>
@@ -96,6 +104,7 @@ public sealed class MultiBossJoining : IDisposable
     public void Dispose()
     {
         _invitations.Dispose();
+        if (ChatRecord.MultiBossStageName == _stageName) ChatRecord.MultiBossStageName = null;
         _watch?.Dispose();
         _nameWait?.Dispose();
     }

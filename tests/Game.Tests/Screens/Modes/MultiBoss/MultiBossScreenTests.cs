@@ -380,6 +380,22 @@ public sealed class MultiBossScreenTests : IDisposable
         Assert.All(labels, t => Assert.Single(t.Layout.Lines));
     }
 
+    [Theory]
+    [InlineData("1", "伊格尼 普通")]
+    [InlineData("2", "伊格尼 困難")]
+    [InlineData("9", "9")] // a stage no setting names keeps its id
+    public void A_chat_invite_and_its_join_confirm_name_the_boss_as_the_team_screens_do(string stageId, string named)
+    {
+        var host = _world.Start();
+        var content = WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.MULTIBOSS_INVITE,
+            new ChatMessageContentSystemTypeContent_MultiBossInvite("月影", "T9", stageId)));
+        var line = new ChatRecord { senderId = "", contentType = "CUSTOM", content = content }.message;
+        Assert.Contains($"多人首領 {named}！", line);
+        Assert.True(_world.Boss.JoinFromInvite(content));
+        host.RunFrames(30);
+        Assert.Equal($"月影 邀請你一起挑戰首領 {named}，要加入隊伍嗎？", host.Find<CommonConfirmPopup>().contextext!.Value);
+    }
+
     [Fact]
     public void The_join_popup_asks_for_the_list_twice_and_shows_only_the_chosen_bosss_teams()
     {
