@@ -498,9 +498,19 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
                 }
             }
         }
-        while (!canStart()) yield return null;
-        yield return new WaitForSeconds(StageBattleAutoController.PressDelay);
-        if (!IsGone) OnClickBattleButton();
+        while (true)
+        {
+            while (!canStart()) yield return null;
+            yield return new WaitForSeconds(StageBattleAutoController.PressDelay);
+            if (IsGone) yield break;
+            if (uiManager.CurrentPage == this)
+            {
+                OnClickBattleButton();
+                yield break;
+            }
+            // Under another page (a mini-game opened meanwhile) the press waits until the map shows again.
+            while (!IsGone && uiManager.CurrentPage != this) yield return null;
+        }
     }
 
     void SetAutoBattle(bool on)

@@ -252,6 +252,21 @@ public sealed class StageSelectionPageTests : IDisposable
     }
 
     [Fact]
+    public void The_chain_presses_no_battle_under_a_page_opened_over_the_map_and_takes_up_again_when_it_shows()
+    {
+        var host = Host();
+        var page = host.Open();
+        page.ConfirmAuto([]);
+        // The player opens a page over the map before the chain's press.
+        var cover = host.Host.Push<FakeTeamEditor>(InjectedObjectID.BattleCoreTeamEditPage);
+        host.Host.RunSeconds(StageBattleAutoController.PressDelay + 1);
+        Assert.Empty(host.Sent(StageBattleStarter.NormalBattleEvent));
+        Assert.Same(cover, host.Host.UIManager.CurrentPage);
+        host.Host.UIManager.Onback();
+        host.Host.RunUntil(() => host.Sent(StageBattleStarter.NormalBattleEvent).Length == 1, 400, "the chain's battle request once the map shows");
+    }
+
+    [Fact]
     public void A_map_shown_while_a_stopped_chain_s_controller_is_still_going_stays_manual()
     {
         var host = Host();
