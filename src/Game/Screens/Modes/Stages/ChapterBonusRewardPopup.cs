@@ -107,7 +107,14 @@ public sealed class ChapterRewardCell : Component
         claimedPoint?.SetActive(reached);
         unclaimedPoint?.SetActive(!reached);
         if (chapterText != null)
-            chapterText.Value = Localization.Get("ChapterTitle" + (bonusReward.mode == ChapterDifficulty.HARD ? "H" : "") + bonusReward.requiredChapter.ToString(CultureInfo.InvariantCulture));
+            chapterText.Value = NameOnItsLine(Localization.Get("ChapterTitle" + (bonusReward.mode == ChapterDifficulty.HARD ? "H" : "") + bonusReward.requiredChapter.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>A chapter's title with its name on a line of its own, under its number: "第一章 啟程之地" on two lines.</summary>
+    public static string NameOnItsLine(string title)
+    {
+        var space = title.LastIndexOf(' ');
+        return space < 0 ? title : title[..space] + "\n" + title[(space + 1)..];
     }
 
     public static Node Build(TemplateContext ctx)
@@ -125,9 +132,13 @@ public sealed class ChapterRewardCell : Component
             .Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(0, 0).Size(30, 30).Active(false).Under(root).Node;
         cell.unclaimedPoint = Themed.Image("UnclaimedPoint", new EmblemArt(MaskShape.Diamond, UiTheme.Colors.Panel, UiTheme.Colors.PanelEdge))
             .Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(0, 0).Size(30, 30).Under(root).Node;
-        // A chapter's title is wider than its cell: it wraps under the cell rather than running into the next one.
+        // A chapter's title is wider than its cell: its number and its name stand on two lines under the cell, the
+        // text shrunk when a line is wider than the cell, so a name is never cut across lines nor run into the next cell.
         cell.chapterText = Themed.Label("ChapterText", "", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, -6).Size(88, 48).Under(root).Node.GetComponent<Text>();
-        cell.chapterText!.Wrap = true;
+        cell.chapterText!.Wrap = false;
+        cell.chapterText.BestFit = true;
+        cell.chapterText.MinSize = 11;
+        cell.chapterText.MaxSize = UiTheme.TextSize.Caption;
         return root;
     }
 }

@@ -153,7 +153,8 @@ public sealed partial class StageSelectionPage
 
         var cost = UI.Node("BattleCostHolder").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 8).Size(160, 30).Under(bar).Node;
         page.battleCostHolder = cost;
-        Themed.Image("CostIcon", ArtCatalog.For("ItemIcon", "USER_ENERGY")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(30, 0).Size(28, 28).Under(cost);
+        // The stamina's own picture, the one the bar above shows beside the amount the price is taken from.
+        Themed.Image("CostIcon", ArtCatalog.For("ItemIcon", "Stamina")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(30, 0).Size(28, 28).Under(cost);
         page.battleCostText = Themed.Label("BattleCostText", "", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(64, 0).Size(80, 30)
             .Under(cost).Node.GetComponent<Text>();
 

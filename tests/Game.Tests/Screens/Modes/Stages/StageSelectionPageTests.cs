@@ -340,6 +340,16 @@ public sealed class StageSelectionPageTests : IDisposable
     }
 
     [Fact]
+    public void The_battle_s_price_bears_the_stamina_picture_the_bar_above_shows()
+    {
+        var page = Host().Open();
+        var price = page.battleCostHolder!.DescendantsAndSelf().Single(n => n.Name == "CostIcon").GetComponent<Game.Ui.Theme.ThemedImage>()!.Art;
+        var bar = page.currencyNavbar!.currencyPairList.Single(p => p.itemData.asset_type == Game.Data.Progression.AssetType.USER_ENERGY).currencyHolder.icon;
+        Assert.NotNull(price);
+        Assert.Equal(((Game.Ui.Theme.ThemedImage)bar!).Art!.PictureKey, price.PictureKey);
+    }
+
+    [Fact]
     public void The_bonus_box_counts_cleared_chapters_only_and_claims_the_first_unclaimed()
     {
         var host = Host(); // chapter 6 with a current stage: five chapters cleared

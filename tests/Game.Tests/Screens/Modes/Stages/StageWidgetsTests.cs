@@ -132,7 +132,22 @@ public sealed class StageWidgetsTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 6).Select(n => n <= reached), popup.rewardIcons.Select(c => c.claimedPoint!.ActiveSelf));
         Assert.Equal(Localization.Format("ChapterRewardPopupTips", (next - reached).ToString()), popup.nextRewardText!.Value);
         Assert.Equal(StageRules.BonusFill(ChapterDifficulty.NORMAL, reached), popup.fill);
-        Assert.Equal(Localization.Get("ChapterTitle1"), popup.rewardIcons[0].chapterText!.Value);
+        Assert.Equal("第一章\n啟程之地", popup.rewardIcons[0].chapterText!.Value);
+    }
+
+    [Theory]
+    [InlineData(ChapterDifficulty.NORMAL)]
+    [InlineData(ChapterDifficulty.HARD)] // "困難 第一章" is wider than the cell at the caption's size
+    public void A_chapter_s_name_stands_whole_on_its_own_line_under_its_number_within_its_cell(ChapterDifficulty difficulty)
+    {
+        var popup = Popup(difficulty, 0);
+        foreach (var text in popup.rewardIcons.Where(c => c.Node.ActiveSelf).Select(c => c.chapterText!))
+        {
+            var layout = text.Layout;
+            Assert.True(layout.Fits, $"{text.Value} overflows its cell");
+            Assert.Equal(2, layout.Lines.Count);
+            Assert.Matches(@"^(困難 )?第.+章\n\S+$", text.Value);
+        }
     }
 
     [Fact]
@@ -155,6 +170,6 @@ public sealed class StageWidgetsTests : IDisposable
         Assert.All(popup.rewardIcons.Where(c => c.Node.ActiveSelf), c => Assert.True(c.claimedPoint!.ActiveSelf));
         Assert.Equal(Localization.Get("ChapterRewardPopup_AllReached"), popup.nextRewardText!.Value);
         var hard = Popup(ChapterDifficulty.HARD, 0);
-        Assert.Equal(Localization.Get("ChapterTitleH1"), hard.rewardIcons[0].chapterText!.Value);
+        Assert.Equal("困難 第一章\n啟程之地", hard.rewardIcons[0].chapterText!.Value);
     }
 }
