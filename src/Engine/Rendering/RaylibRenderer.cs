@@ -139,7 +139,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         fixed (byte* p = rgba)
             Raylib.UpdateTextureRec(t.Texture, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
-        t.Uploaded(region, ClearCorners.Of(rgba, (int)region.Width, (int)region.Height));
+        // A part put into a page of parts is read for its clear corners; rows or the whole of a picture put in again and
+        // again (a glow's spread, a blur) are not drawn by their parts' regions.
+        if (region.Width < t.Width && region.Height < t.Height) t.Uploaded(region, ClearCorners.Of(rgba, (int)region.Width, (int)region.Height));
+        else t.Uploaded(region, default);
     }
 
     ITexture Missing(string name, string message)
@@ -892,7 +895,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
         public void Uploaded(Rect region, ClearCorners corners)
         {
-            if (_corners != null)
+            if (_corners is { Count: > 0 })
                 foreach (var r in _corners.Keys)
                     if (r.Overlaps(region)) _corners.Remove(r);
             if (corners.Any) (_corners ??= [])[region] = corners;
