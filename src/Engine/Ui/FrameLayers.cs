@@ -781,7 +781,7 @@ sealed class FrameLayers(UiSystem ui)
     /// The pieces of <paramref name="drawn"/> (whole pixels, apart from one another) that hold every pixel the draws
     /// drew: a picture of parts far apart (a dock's row of buttons above its bar, a bar's panel and its counters at the
     /// far end) is shown only in them, not over the clear pixels between. Bands of rows alike in what they hold, the
-    /// cheapest merged until they are few; the whole place when the pieces save less than an eighth of it and their draws.
+    /// cheapest merged until they are few; the whole place when the pieces save less than a sixteenth of it and their draws.
     /// </summary>
     internal static void DrawnPieces(List<ProbedDraw> draws, (int X, int Y, int W, int H) drawn, List<(int X, int Y, int W, int H)> into)
     {
@@ -840,7 +840,7 @@ sealed class FrameLayers(UiSystem ui)
             }
         // Pieces that leave out little (a label's room above its panel) are not worth a picture shown otherwise.
         long whole = (long)drawn.W * drawn.H;
-        if (into.Count == 0 || shown + (into.Count - 1) * DrawCost > whole - whole / 8)
+        if (into.Count == 0 || shown + (into.Count - 1) * DrawCost > whole - whole / 16)
         {
             into.Clear();
             into.Add(drawn);
