@@ -335,18 +335,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         {
             // Across (a) from the left, down (b) from the top: the picture's u and v, and along the quad's sides from P1.
             Vector2 across = q.P2 - q.P1, down = q.P0 - q.P1;
-            Span<Vector2> ab =
-            [
-                new(c.TopLeft, 0), new(0, c.TopLeft), new(0, 1 - c.BottomLeft), new(c.BottomLeft, 1),
-                new(1 - c.BottomRight, 1), new(1, 1 - c.BottomRight), new(1, c.TopRight), new(1 - c.TopRight, 0),
-            ];
+            Vector2 t0 = new(c.TopLeft, 0), t1 = new(1 - c.TopRight, 0), l0 = new(0, c.TopLeft), l1 = new(0, 1 - c.BottomLeft);
+            Vector2 r0 = new(1, c.TopRight), r1 = new(1, 1 - c.BottomRight), b0 = new(c.BottomLeft, 1), b1 = new(1 - c.BottomRight, 1);
             var origin = q.P1;
-            for (int i = 1; i + 1 < ab.Length; i++)
-            {
-                Corner(ab[0]);
-                Corner(ab[i]);
-                Corner(ab[i + 1]);
-            }
+            // Three bands, a quad each, cut across from side to side: the rasterizer meets few edges inside the octagon.
+            Corner(t0); Corner(l0); Corner(r0); Corner(t0); Corner(r0); Corner(t1);
+            Corner(l0); Corner(l1); Corner(r1); Corner(l0); Corner(r1); Corner(r0);
+            Corner(l1); Corner(b0); Corner(b1); Corner(l1); Corner(b1); Corner(r1);
             return 1 - c.Share;
 
             void Corner(Vector2 p) => Vertex(origin + p.X * across + p.Y * down, u0 + p.X * (u1 - u0), v0 + p.Y * (v1 - v0));
