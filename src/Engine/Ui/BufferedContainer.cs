@@ -257,6 +257,14 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
     void Show(IRenderer renderer, Vector2 at)
     {
+        // A renderer that records a picture as the draws it was made of shows it whole: the pieces hold all of each draw,
+        // and one across two pieces would be recorded twice.
+        if (renderer is HeadlessRenderer { ShowPicturesAsDrawn: true })
+        {
+            var (dx, dy, dw, dh) = _drawn;
+            renderer.DrawKeptPicture(_picture!, new Rect(dx, dy, dw, dh), new Rect(at.X + dx, at.Y + dy, dw, dh), Color.White);
+            return;
+        }
         foreach (var (x, y, w, h) in _pieces)
             renderer.DrawKeptPicture(_picture!, new Rect(x, y, w, h), new Rect(at.X + x, at.Y + y, w, h), Color.White);
     }

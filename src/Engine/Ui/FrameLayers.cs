@@ -854,7 +854,7 @@ sealed class FrameLayers(UiSystem ui)
         }
     }
 
-    // Spans sorted and joined where they touch or overlap, or lie closer than a draw's own cost in columns would save.
+    // Spans sorted and joined where they touch, overlap or lie a few columns apart.
     static List<(int X0, int X1)> Merged(List<(int X0, int X1)> spans)
     {
         spans.Sort();
