@@ -81,12 +81,19 @@ public sealed class MailPageTests
         Assert.Single(page.rewardList);
         Assert.Empty(w.Sent(UserMailManager.ReadMail)); // an unclaimed reward mail is not read by opening it
 
+        // A filter that does not list the shown mail shows its own first one; one that lists it keeps it.
         page.tabBar!.curTabbar!.Value = page.tabBar.cells[1];
         w.Host.RunFrames(1);
         Assert.Equal(["m2"], Listed(page));
+        Assert.Equal(("m2", "信件m2"), (page.nowMailID, page.mailTitleUI!.Value));
+        Assert.False(page.mailReward!.ActiveSelf);
         page.tabBar.curTabbar.Value = page.tabBar.cells[2];
         w.Host.RunFrames(1);
         Assert.Equal(["m1"], Listed(page));
+        Assert.Equal(("m1", "信件m1"), (page.nowMailID, page.mailTitleUI.Value));
+        page.tabBar.curTabbar.Value = page.tabBar.cells[0];
+        w.Host.RunFrames(1);
+        Assert.Equal("m1", page.nowMailID);
     }
 
     [Fact]
