@@ -128,7 +128,11 @@ module.exports = {
     return { guild: G.guildOut(ctx, guild), worshipRecord: record };
   },
 
-  'Guild:GetWorshipMsg': (ctx) => ownGuild(ctx).guild.worshipMsg || [],
+  'Guild:GetWorshipMsg': (ctx) => {
+    const { guild } = ownGuild(ctx);
+    G.freshDay(ctx, guild);
+    return guild.worshipMsg || [];
+  },
 
   // A box of the worship bar, once a day per member, when the guild's worships of the day reach it.
   'Guild:GetWorshipReward': (ctx) => {

@@ -79,7 +79,10 @@ function userData(ctx, userId) {
 
 /** The guild's counters of the day, started again on a new day: the day's worships count from the last worship's day. */
 function freshDay(ctx, guild) {
-  if (guild.dailyWorship && !ctx.clock.isToday(Date.parse(guild.lastWorshipTime) || 0)) guild.dailyWorship = 0;
+  if (ctx.clock.isToday(Date.parse(guild.lastWorshipTime) || 0)) return;
+  // The worship record is the day's, as its count is: kept past the day, it named blessings beside a count of none.
+  guild.dailyWorship = 0;
+  guild.worshipMsg = [];
 }
 
 /** The member's worship counters and claimed worship boxes, started again each day. */

@@ -66,9 +66,11 @@ test('worship: the free ones first, then the row price; coins, fund, worships an
   refused(server, VETERAN, 'Guild:Worship', { guildId: STAR, count: 5, gemCost: 79 }, 'GuildWorshipCostChanged');
   refused(server, VETERAN, 'Guild:Worship', { guildId: STAR, count: 0, gemCost: 0 }, 'Bad request: count');
   refused(server, VETERAN, 'Guild:Worship', { guildId: STAR, count: 101, gemCost: 99999 }, 'GuildWorshipLimit');
+  assert.deepEqual(ok(server, 'Guild:GetWorshipMsg', { guildId: STAR }, VETERAN), [], 'the old day\'s record goes with its count');
   const out = ok(server, 'Guild:Worship', { guildId: STAR, count: 5, gemCost: 80 }, VETERAN);
   assert.deepEqual([out.worshipRecord.dailyWorshipCount, out.guild.dailyWorship, out.guild.guildFund, out.guild.dailyActivePoint], [5, 5, 13800, 140],
     'the old day\'s three worships are gone');
+  assert.deepEqual(out.guild.worshipMsg.map((m) => m.worshipValue), [5], 'the day\'s record holds today\'s worship alone');
   assert.equal(server.world.users[VETERAN].profile.gems, 0);
   assert.equal(coins(server, VETERAN), coinsBefore + 50);
   refused(server, VETERAN, 'Guild:Worship', { guildId: STAR, count: 1, gemCost: 20 }, 'GuildWorshipGemNotEnough');

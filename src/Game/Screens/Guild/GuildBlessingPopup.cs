@@ -23,7 +23,8 @@ namespace Game.Screens.Guild;
 /// </summary>
 public sealed class GuildBlessingPopup : PopupContainer, IRedirectSetup
 {
-    public const int SampleRecordLines = 10;
+    /// <summary>The newest blessings the record shows; its well fits three lines.</summary>
+    public const int RecordLines = 3;
 
     public readonly UserGuildManager userGuildManager;
     readonly ScreenOpener _screens;
@@ -46,7 +47,12 @@ public sealed class GuildBlessingPopup : PopupContainer, IRedirectSetup
         userGuildManager.EmitGetWorshipMsg();
         GuildActivePointBar.Setup(blessingProgressBar, userGuildManager.GetGuildWorshipRewardSettings().OrderBy(r => r.index).ToList(), r => r.requireWorship,
             OnClickUnclaimed, OnClickPreview);
-        userGuildManager.currentGuildData.Subscribe(g => { if (g != null) blessingProgressBar?.UpdateProgress(g.dailyWorship); }).AddTo(this);
+        userGuildManager.currentGuildData.Subscribe(g =>
+        {
+            if (g == null) return;
+            blessingProgressBar?.UpdateProgress(g.dailyWorship);
+            ShowRecord(g);
+        }).AddTo(this);
         userGuildManager.worshipRecord.Subscribe(OnRecord).AddTo(this);
         ShowNotice();
     }
@@ -98,11 +104,17 @@ public sealed class GuildBlessingPopup : PopupContainer, IRedirectSetup
         ShowNotice();
     }
 
-    /// <summary>Ten sample lines of the blessing record; no screen calls it, as the record has no data of its own yet.</summary>
-    public void UpdateBlessingRecord()
+    /// <summary>
+    /// The guild's newest blessings, newest first as the guild holds them, each by the member's name; a blessing of one
+    /// who left has no name to show and is left out. The well shows only while it has a line: it stood empty before.
+    /// </summary>
+    void ShowRecord(GuildData guild)
     {
         if (blessingRecord == null) return;
-        blessingRecord.Value = string.Join("\n", Enumerable.Range(0, SampleRecordLines).Select(i => Localization.Format("GuildBlessingRecordFormat", "Member" + i, i)));
+        var lines = GuildBlessingRules.RecordLines(guild, RecordLines)
+            .Select(l => Localization.Format("GuildBlessingRecordFormat", RichText.Escape(l.name), l.count)).ToList();
+        blessingRecord.Value = string.Join("\n", lines);
+        blessingRecord.Node.Parent?.SetActive(lines.Count > 0);
     }
 
     public static Node Build(TemplateContext ctx)

@@ -83,12 +83,13 @@ public sealed class GuildHallTabsTests
 
     /// <summary>The guild g1 as the hall reads it, the player a member in <paramref name="position"/>.</summary>
     internal static void Join(GuildWorld w, GuildPositionType position = GuildPositionType.BASIC, int fund = 12800, int hall = 3, int shop = 1, int worship = 1,
-        int activePoints = 150, int dailyWorship = 0, string[]? activeRewards = null, string[]? bought = null, object? worshipRecord = null)
+        int activePoints = 150, int dailyWorship = 0, string[]? activeRewards = null, string[]? bought = null, object? worshipRecord = null,
+        object[]? members = null, object[]? worshipMsg = null)
     {
         var guild = new
         {
             guildId = GuildWorld.GuildId, guildName = "星辰之約", hallLevel = hall, alchemyCourtLevel = 1, shopLevel = shop, worshipLevel = worship, guildFund = fund,
-            dailyActivePoint = activePoints, dailyWorship,
+            dailyActivePoint = activePoints, dailyWorship, members, worshipMsg,
         };
         var own = new
         {
@@ -465,6 +466,24 @@ public sealed class GuildHallTabsTests
         Assert.Contains(reward.Node.DescendantsAndSelf(), n => n.ActiveInHierarchy && n.GetComponent<Text>()?.Value is "30" or "x30");
         Assert.Equal(RewardProgressState.UNCLAIMED, blessing.blessingProgressBar!.rewardProgressCells[0].rewardProgressState);
         Assert.False(blessing.blessingBtnNotice!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_record_shows_the_newest_blessings_by_name_and_hides_its_well_while_it_has_none()
+    {
+        using var w = World();
+        Join(w);
+        var blessing = OpenBlessing(w);
+        Assert.False(blessing.blessingRecord!.Node.Parent!.ActiveSelf);
+
+        static object Member(string id, string name) => new { guildMemberId = id, guildId = GuildWorld.GuildId, userId = "u" + id, userData = new { userId = "u" + id, name } };
+        static object Msg(string member, int value) => new { id = member + value, guildMemberId = member, guildId = GuildWorld.GuildId, worshipValue = value };
+        Join(w, members: [Member("m1", "風行者"), Member("m2", "<b>墨染</b>")],
+            worshipMsg: [Msg("m2", 3), Msg("gone", 9), Msg("m1", 1), Msg("m1", 2), Msg("m2", 5)]);
+        w.Host.RunFrames(1);
+        Assert.True(blessing.blessingRecord.Node.Parent!.ActiveSelf);
+        Assert.Equal(string.Join("\n", Localization.Format("GuildBlessingRecordFormat", "&lt;b>墨染&lt;/b>", 3), Localization.Format("GuildBlessingRecordFormat", "風行者", 1),
+            Localization.Format("GuildBlessingRecordFormat", "風行者", 2)), blessing.blessingRecord.Value);
     }
 
     [Fact]

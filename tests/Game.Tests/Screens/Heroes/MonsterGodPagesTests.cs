@@ -284,6 +284,9 @@ public sealed class MonsterGodPagesTests
         Assert.Equal(3, grades.Count); // grade 0 has no line
         Assert.StartsWith("<#66DDDD>", grades[0]);
         Assert.All(grades.Skip(1), g => Assert.StartsWith("<#727A83>", g));
+        var section = info.Node.FindDeep("GradeBonus")!.WorldBounds;
+        Assert.All(info.gradeBonus, line => Assert.True(line.WorldBounds.Y >= section.Y && line.WorldBounds.YMax <= section.YMax,
+            $"{line.WorldBounds} leaves its section {section}"));
 
         info.OnClickSkillInfoButton();
         world.Host.RunSeconds(0.4f);

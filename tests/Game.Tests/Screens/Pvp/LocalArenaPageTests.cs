@@ -356,6 +356,7 @@ public sealed class LocalArenaPageTests : IDisposable
         var rows = popup.rankScroll!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<PVPDailyRewardCell>()!).ToList();
         Assert.True(rows[0].rankImage!.Node.ActiveSelf);
         Assert.Equal("第1名", rows[0].rightRankText!.Value);
+        Assert.Equal((true, "第2～10名"), (rows[1].rankImage!.Node.ActiveSelf, rows[1].rightRankText!.Value)); // the band, not its first rank alone
         Assert.Equal("第11～50名", rows[2].leftRankText!.Value);
         Assert.False(rows[2].rankImage!.Node.ActiveSelf);
         var mine = popup.myRewardCell!;

@@ -259,6 +259,10 @@ public sealed class PvpScreensTests : IDisposable
         _w.Host.RunFrames(2);
         Assert.Equal("新1200", _w.Shown<GlobalArenaNewSeasonPopup>()!.contentText!.Value);
         Assert.Equal(("1200分", "77%", "黃金組"), (page.eloText!.Value, page.winRateText!.Value, page.rankGroupNameText!.Value));
+        // The greeting's emblem is the group the page shows, not the best group's.
+        Assert.Equal(page.rankGroupImage!.shownIconId, _w.Shown<GlobalArenaNewSeasonPopup>()!.emblem!.shownIconId);
+        Assert.NotEqual(1, page.rankGroupImage.shownIconId);
+        Assert.NotEqual(0, page.rankGroupImage.shownIconId);
         _w.Host.UIManager.CloseAllPopup();
         _w.Host.RunSeconds(1);
         _w.Reply(UserRecordEvent, Record(elo: 1185));

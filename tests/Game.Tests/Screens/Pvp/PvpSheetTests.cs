@@ -164,7 +164,7 @@ public sealed class PvpSheetTests(GameWindowFixture window)
             rankType = RankType.GLOBAL, rankList = [Entry(1, "白夜", 2300, 1), Entry(2, "流星", 2100, 1), Entry(3, "影舞", 1800, 2), Entry(4, "守衛", 1500, 2, bot: true)],
         });
         Shot(w, "global-arena.png", 1f);
-        host.ShowPopup<GlobalArenaNewSeasonPopup>(InjectedObjectID.GlobalArenaNewSeasonPopup).SetData(1320, 57);
+        host.ShowPopup<GlobalArenaNewSeasonPopup>(InjectedObjectID.GlobalArenaNewSeasonPopup).SetData(1320, 57, 3);
         Shot(w, "global-new-season.png");
         host.UIManager.CloseAllPopup();
         host.ShowPopup<GlobalArenaPopupScoreChangeBubble>(InjectedObjectID.GlobalArenaPopupScoreChangeBubble).SetValue(1335, 1320);

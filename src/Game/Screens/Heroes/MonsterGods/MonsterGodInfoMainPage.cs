@@ -330,11 +330,12 @@ public sealed class MonsterGodInfoSubPageInfo(IServiceProvider diContainer, UIMa
             page.BonusStat[i] = value;
         }
         var grades = MonsterGodSubPages.Section(root, "GradeBonus", Localization.Get("MonsterGodInfo_GradeBonus", "天賦等級加成"), -386, 140);
-        page.gradeBonusTf = UI.Column("GradeBonusTf", spacing: 4, alignment: TextAnchor.UpperLeft).Fill().Stretch(20, 8, 20, 44).Under(grades).Node;
+        // Three grades of lines fill the 88 below the title: taller lines hung the last across the section's edge.
+        page.gradeBonusTf = UI.Column("GradeBonusTf", spacing: 2, alignment: TextAnchor.UpperLeft).Fill().Stretch(20, 8, 20, 44).Under(grades).Node;
         page.gradeBonusTextPrefab = new UiTemplate("GradeBonusText", _ =>
         {
-            var line = Themed.Label("GradeBonusText", "", TextRole.Body, TextAnchor.MiddleRight).Size(600, 30).Node;
-            line.AddComponent<LayoutElement>().PreferredHeight = 30;
+            var line = Themed.Label("GradeBonusText", "", TextRole.Body, TextAnchor.MiddleRight).Size(600, 28).Node;
+            line.AddComponent<LayoutElement>().PreferredHeight = 28;
             Themed.Label("title", "", TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Under(line);
             return line;
         });

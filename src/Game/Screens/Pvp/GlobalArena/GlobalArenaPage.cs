@@ -122,7 +122,7 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
             switch (PvpRules.Greeting(canShowPopup, storedSeason, storedElo, season, elo))
             {
                 case GlobalArenaGreeting.NewSeason:
-                    _screens.OpenPopup(InjectedObjectID.GlobalArenaNewSeasonPopup, n => n.GetComponent<GlobalArenaNewSeasonPopup>()?.SetData(elo, record.lastSeasonRank));
+                    _screens.OpenPopup(InjectedObjectID.GlobalArenaNewSeasonPopup, n => n.GetComponent<GlobalArenaNewSeasonPopup>()?.SetData(elo, record.lastSeasonRank, record.currentRankGroup));
                     break;
                 case GlobalArenaGreeting.ScoreBubble:
                     _screens.OpenPopup(InjectedObjectID.GlobalArenaPopupScoreChangeBubble, n => n.GetComponent<GlobalArenaPopupScoreChangeBubble>()?.SetValue(storedElo, elo));
@@ -403,13 +403,15 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
     }
 }
 
-/// <summary>The greeting of a new season: the score and last season's rank.</summary>
+/// <summary>The greeting of a new season: the emblem of the group the player starts in, the score and last season's rank.</summary>
 public sealed class GlobalArenaNewSeasonPopup(IServiceProvider services) : PopupContainer(services)
 {
     public Text? contentText;
+    public GlobalArenaRankGroupIcon? emblem;
 
-    public void SetData(int currentElo, int lastSeasonRank)
+    public void SetData(int currentElo, int lastSeasonRank, int rankGroup)
     {
+        emblem?.SetRankGroup(rankGroup);
         if (contentText != null)
             contentText.Value = lastSeasonRank != 0
                 ? Localization.Format("GlobalArenaNewSeasonPopupContent", currentElo, lastSeasonRank)
@@ -419,7 +421,11 @@ public sealed class GlobalArenaNewSeasonPopup(IServiceProvider services) : Popup
     public static Node Build(TemplateContext ctx)
     {
         var (root, panel, popup, _) = PopupParts.Titled<GlobalArenaNewSeasonPopup>(ctx, nameof(GlobalArenaNewSeasonPopup), 600, 520, Localization.Get("GlobalArenaNewSeasonPopup_Title", "新賽季"));
-        Themed.Image("Emblem", GlobalArenaRankGroupIcon.Art(1)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -60).Size(160, 160).Under(panel);
+        // The page's own group emblem: a fixed one drew the best group's over a player starting lower.
+        popup.emblem = GlobalArenaRankGroupIcon.Build(ctx, panel, 160, "Emblem");
+        popup.emblem.Node.AnchorMin = popup.emblem.Node.AnchorMax = new Vector2(0.5f, 1);
+        popup.emblem.Node.Pivot = new Vector2(0.5f, 1);
+        popup.emblem.Node.AnchoredPosition = new Vector2(0, -60);
         popup.contentText = PopupParts.BodyText(panel, "ContentText", 30, 120, 30, 240);
         Clicks.Bind(PopupParts.BottomButton(panel, "ConfirmBtn", Localization.Get("btn_confirm", "確定"), ButtonStyle.Primary), popup.OnClose, popup);
         return root;

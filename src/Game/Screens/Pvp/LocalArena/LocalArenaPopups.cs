@@ -307,7 +307,11 @@ public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Co
         if (top)
         {
             if (rankImage != null) rankImage.Art = rankSprite[data.rankFrom - 1];
-            if (rightRankText != null) rightRankText.Value = Localization.Format("pvp_daily_reward_top_rank", data.rankFrom);
+            // A band from a medal's rank names its whole range: "第2名" alone over ranks 2 to 10 left 3 to 10 without a reward.
+            if (rightRankText != null)
+                rightRankText.Value = data.rankTo > data.rankFrom
+                    ? Localization.Format("pvp_daily_reward_rank_to_from_format", data.rankFrom, data.rankTo)
+                    : Localization.Format("pvp_daily_reward_top_rank", data.rankFrom);
         }
         else if (leftRankText != null) leftRankText.Value = Localization.Format("pvp_daily_reward_rank_to_from_format", data.rankFrom, data.rankTo);
         // The medal rows put their text after the medal; the own row puts its number after the caption.

@@ -50,7 +50,12 @@ public sealed partial class MailPage(UIManager uiManager, NodeSocket socket, ISe
     protected override void Start()
     {
         base.Start();
-        tabBar?.curTabbar?.Subscribe(cell => { if (cell != null) Setup((pageMailType)cell.index); }).AddTo(tabBar);
+        tabBar?.curTabbar?.Subscribe(cell =>
+        {
+            if (cell == null) return;
+            Setup((pageMailType)cell.index);
+            if (!IsListed(nowMailID)) ShowFirst();
+        }).AddTo(tabBar);
         RebuildLayout();
         foreach (var name in ReplyEvents)
             socket.SubscribeResponseFor<UserMailResponse>(name).Subscribe(r => { if (r != null && !IsGone) OnMailUpdate(r.mailList ?? []); }).AddTo(this);
@@ -76,14 +81,17 @@ public sealed partial class MailPage(UIManager uiManager, NodeSocket socket, ISe
         if (data is UserMail m) cell.GetComponent<MailCell>()?.Setup(m, this);
     }
 
-    /// <summary>A reply's mail box: the list again, and the shown mail again while it is there, else the first one.</summary>
+    /// <summary>A reply's mail box: the list again, and the shown mail again while the list holds it, else the first one.</summary>
     public void OnMailUpdate(UserMail[] mails)
     {
         userMailManager.OnMailUpdate(mails);
         Setup(nowMailType);
-        if (userMailManager.userMail.ContainsKey(nowMailID)) OnMailUpdate(nowMailID);
-        else if (userMailManager.userMail.Count > 0) ShowFirst();
+        if (IsListed(nowMailID)) OnMailUpdate(nowMailID);
+        else ShowFirst();
     }
+
+    // The shown mail is always one of the filter's rows: a mail of another type beside the guild list read as one of it.
+    bool IsListed(string mailId) => scrollModule?.dataList.Any(d => d is UserMail m && m.mailId == mailId) ?? false;
 
     /// <summary>Shows the first mail of the list, as a tap on its cell does.</summary>
     public void ShowFirst()

@@ -19,20 +19,24 @@ public static class MailRules
 
     public static bool HasRewards(UserMail mail) => (mail.rewardList?.Length ?? 0) > 0;
 
+    /// <summary>Whether the mail's rewards still wait: not claimed, and the server does not call the mail expired (it refuses such a claim).</summary>
+    public static bool Waits(UserMail mail) => HasRewards(mail) && !mail.claimed && !mail.isExpired;
+
     /// <summary>Showing a mail marks it read when there is nothing left to claim in it and it is not read yet.</summary>
-    public static bool ShouldRead(UserMail mail) => (!HasRewards(mail) || mail.claimed) && !mail.isRead;
+    public static bool ShouldRead(UserMail mail) => !Waits(mail) && !mail.isRead;
 
     public enum CellIcon { None, Gift, Read }
 
-    /// <summary>A claimed mail shows read, an unclaimed one with rewards the gift, one without rewards read once it is read.</summary>
+    /// <summary>A mail whose rewards wait shows the gift, a claimed one read, any other read once it is read.</summary>
     public static CellIcon IconOf(UserMail mail)
     {
-        if (HasRewards(mail)) return mail.claimed ? CellIcon.Read : CellIcon.Gift;
+        if (Waits(mail)) return CellIcon.Gift;
+        if (HasRewards(mail) && mail.claimed) return CellIcon.Read;
         return mail.isRead ? CellIcon.Read : CellIcon.None;
     }
 
-    /// <summary>The detail panel's buttons: claim while a reward waits, delete otherwise.</summary>
-    public static (bool claim, bool delete) Buttons(UserMail mail) => HasRewards(mail) ? (!mail.claimed, mail.claimed) : (false, true);
+    /// <summary>The detail panel's buttons: claim while a reward waits, delete otherwise (the server deletes an expired mail, never claims it).</summary>
+    public static (bool claim, bool delete) Buttons(UserMail mail) => Waits(mail) ? (true, false) : (false, true);
 
     /// <summary>A date-time of the server in the player's own zone, as the list and the expiry show it.</summary>
     public static string LocalTime(DateTime time, TimeZoneInfo? zone = null)

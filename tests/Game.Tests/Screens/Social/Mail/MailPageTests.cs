@@ -49,10 +49,13 @@ public sealed class MailPageTests
     [InlineData(true, false, false, MailRules.CellIcon.Gift, false, true, false)]
     [InlineData(true, true, false, MailRules.CellIcon.Read, true, false, true)]
     [InlineData(true, true, true, MailRules.CellIcon.Read, false, false, true)]
+    [InlineData(true, false, false, MailRules.CellIcon.None, true, false, true, true)] // expired: nothing to claim, only to delete
+    [InlineData(true, false, true, MailRules.CellIcon.Read, false, false, true, true)]
     public void A_mail_shows_its_mark_is_read_when_nothing_waits_and_offers_claim_or_delete(bool rewards, bool claimed, bool read,
-        MailRules.CellIcon icon, bool marksRead, bool claim, bool delete)
+        MailRules.CellIcon icon, bool marksRead, bool claim, bool delete, bool expired = false)
     {
         var mail = Mail("m", MailType.SYSTEM, 0, rewards, claimed, read);
+        mail.isExpired = expired;
         Assert.Equal(icon, MailRules.IconOf(mail));
         Assert.Equal(marksRead, MailRules.ShouldRead(mail));
         Assert.Equal((claim, delete), MailRules.Buttons(mail));
@@ -81,12 +84,19 @@ public sealed class MailPageTests
         Assert.Single(page.rewardList);
         Assert.Empty(w.Sent(UserMailManager.ReadMail)); // an unclaimed reward mail is not read by opening it
 
+        // A filter that does not list the shown mail shows its own first one; one that lists it keeps it.
         page.tabBar!.curTabbar!.Value = page.tabBar.cells[1];
         w.Host.RunFrames(1);
         Assert.Equal(["m2"], Listed(page));
+        Assert.Equal(("m2", "信件m2"), (page.nowMailID, page.mailTitleUI!.Value));
+        Assert.False(page.mailReward!.ActiveSelf);
         page.tabBar.curTabbar.Value = page.tabBar.cells[2];
         w.Host.RunFrames(1);
         Assert.Equal(["m1"], Listed(page));
+        Assert.Equal(("m1", "信件m1"), (page.nowMailID, page.mailTitleUI.Value));
+        page.tabBar.curTabbar.Value = page.tabBar.cells[0];
+        w.Host.RunFrames(1);
+        Assert.Equal("m1", page.nowMailID);
     }
 
     [Fact]
@@ -140,6 +150,20 @@ public sealed class MailPageTests
         w.Host.RunFrames(20);
         w.Host.Click("ClaimAllButton");
         Assert.Equal(2, w.Sent(UserMailManager.ClaimAllMail).Count); // the refusal released the hold
+    }
+
+    [Fact]
+    public void An_expired_mail_with_its_reward_unclaimed_offers_delete_and_no_claim()
+    {
+        var box = Box();
+        box[1].isExpired = true; // m1, a reward never claimed
+        var (w, page) = Open(box);
+        using var _ = w;
+        Assert.Equal("m1", page.nowMailID);
+        Assert.False(page.claimItemButton!.ActiveSelf);
+        Assert.False(page.scrollModule!.objectList[0].GetComponent<MailCell>()!.giftIcon!.ActiveSelf);
+        w.Host.Click("DeleteMailButton");
+        Assert.Equal(["m1"], w.Sent(UserMailManager.DeleteMail).Select(p => p.GetString()));
     }
 
     [Fact]
