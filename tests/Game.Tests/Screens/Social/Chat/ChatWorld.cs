@@ -33,6 +33,9 @@ sealed class ChatWorld : IDisposable
 
     public ChatWorld(bool inGuild = false, Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
     {
+        // The game's clock is the world's own: one left by another test (synced to a server's day) would stamp and show
+        // its lines elsewhere in time.
+        Game.Core.GameTime.UseInstance(new Game.Core.GameTime(Clock));
         Host = new HomeWorld().Host(o =>
         {
             o.AddServices(s => s.AddSingleton<TimeProvider>(Clock));
@@ -123,5 +126,6 @@ sealed class ChatWorld : IDisposable
     {
         Host.Dispose();
         ChatRecord.SenderName = SavedNames;
+        Game.Core.GameTime.UseInstance(null);
     }
 }
