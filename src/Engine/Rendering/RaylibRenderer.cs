@@ -139,10 +139,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         fixed (byte* p = rgba)
             Raylib.UpdateTextureRec(t.Texture, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
-        // A part put into a page of parts is read for its clear corners; rows or the whole of a picture put in again and
-        // again (a glow's spread, a blur) are not drawn by their parts' regions.
-        if (region.Width < t.Width && region.Height < t.Height) t.Uploaded(region, ClearCorners.Of(rgba, (int)region.Width, (int)region.Height));
-        else t.Uploaded(region, default);
     }
 
     ITexture Missing(string name, string message)
@@ -264,11 +260,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     {
         var bounds = QuadBounds.Of(p0, p1, p2, p3);
         if (tint.A == 0 || !Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
-        _counting.Call(DrawKind.Quad);
+        _counting.Draw(DrawKind.Quad, Seen(bounds), t.Texture.Id);
         UseBlend(false);
-        Rlgl.CheckRenderBatchLimit(QuadVertexRoom);
+        Rlgl.CheckRenderBatchLimit(6);
         BeginTriangles(t.Texture.Id);
-        _counting.Fill(Seen(bounds), t.Texture.Id, QuadVertices(t, new TexturedQuad(source, p0, p1, p2, p3, tint)));
+        QuadVertices(t, new TexturedQuad(source, p0, p1, p2, p3, tint));
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -291,17 +287,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             if (q.Tint.A == 0 || !box.Overlaps(bounds)) continue;
             if (!counted)
             {
-                _counting.Call(DrawKind.Quads);
+                _counting.Draw(DrawKind.Quads, box.Intersect(bounds), t.Texture.Id);
                 UseBlend(false);
                 counted = true;
             }
+            else _counting.Fill(box.Intersect(bounds), t.Texture.Id);
             // Runs of quads between checks of the batch's room: the check may draw the batch so far and start anew.
             if (open == 0)
             {
-                Rlgl.CheckRenderBatchLimit(QuadVertexRoom * Math.Min(QuadRun, quads.Length - i));
+                Rlgl.CheckRenderBatchLimit(6 * Math.Min(QuadRun, quads.Length - i));
                 BeginTriangles(t.Texture.Id);
             }
-            _counting.Fill(box.Intersect(bounds), t.Texture.Id, QuadVertices(t, q));
+            QuadVertices(t, q);
             if (++open == QuadRun)
             {
                 Rlgl.End();
@@ -314,14 +311,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     const int QuadRun = 256;
 
-    // Vertices a quad may take: an octagon's six triangles.
-    const int QuadVertexRoom = 18;
-
     // Two triangles, counter-clockwise on screen (y down): top-left, bottom-left, bottom-right; top-left, bottom-right, top-right.
-    // A region with clear corners (a soft glow, an oval) is drawn as the octagon within them, where the quad is a
-    // parallelogram (each triangle then maps the picture as the quad's two do): its corners blend nothing over the screen.
-    // The share of the quad drawn.
-    static float QuadVertices(RaylibTexture t, in TexturedQuad q)
+    static void QuadVertices(RaylibTexture t, in TexturedQuad q)
     {
         var src = t.Source(q.Source);
         float tw = t.Texture.Width, th = t.Texture.Height;
@@ -330,25 +321,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         float top = src.Height < 0 ? src.Y - src.Height : src.Y, bottom = src.Height < 0 ? src.Y : src.Y + src.Height;
         float u0 = left / tw, u1 = right / tw, v0 = top / th, v1 = bottom / th;
         Rlgl.Color4ub(q.Tint.R, q.Tint.G, q.Tint.B, q.Tint.A);
-        if (q.Source.Width > 0 && q.Source.Height > 0 && t.CornersOf(q.Source) is { Any: true } c
-            && Vector2.DistanceSquared(q.P3, q.P2 + q.P0 - q.P1) < 1e-4f)
-        {
-            // Across (a) from the left, down (b) from the top: the picture's u and v, and along the quad's sides from P1.
-            Vector2 across = q.P2 - q.P1, down = q.P0 - q.P1;
-            Vector2 t0 = new(c.TopLeft, 0), t1 = new(1 - c.TopRight, 0), l0 = new(0, c.TopLeft), l1 = new(0, 1 - c.BottomLeft);
-            Vector2 r0 = new(1, c.TopRight), r1 = new(1, 1 - c.BottomRight), b0 = new(c.BottomLeft, 1), b1 = new(1 - c.BottomRight, 1);
-            var origin = q.P1;
-            // Three bands, a quad each, cut across from side to side: the rasterizer meets few edges inside the octagon.
-            Corner(t0); Corner(l0); Corner(r0); Corner(t0); Corner(r0); Corner(t1);
-            Corner(l0); Corner(l1); Corner(r1); Corner(l0); Corner(r1); Corner(r0);
-            Corner(l1); Corner(b0); Corner(b1); Corner(l1); Corner(b1); Corner(r1);
-            return 1 - c.Share;
-
-            void Corner(Vector2 p) => Vertex(origin + p.X * across + p.Y * down, u0 + p.X * (u1 - u0), v0 + p.Y * (v1 - v0));
-        }
         Vertex(q.P1, u0, v0); Vertex(q.P0, u0, v1); Vertex(q.P3, u1, v1);
         Vertex(q.P1, u0, v0); Vertex(q.P3, u1, v1); Vertex(q.P2, u1, v0);
-        return 1;
 
         static void Vertex(Vector2 p, float u, float v)
         {
@@ -884,19 +858,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
         /// <summary>A source rectangle in top-down picture pixels, as raylib wants it for this texture.</summary>
         public virtual Rectangle Source(Rect r) => new(r.X, r.Y, r.Width, r.Height);
-
-        // The clear corners of the regions put into it one by one (a page of figure parts), by region.
-        Dictionary<Rect, ClearCorners>? _corners;
-
-        public void Uploaded(Rect region, ClearCorners corners)
-        {
-            if (_corners is { Count: > 0 })
-                foreach (var r in _corners.Keys)
-                    if (r.Overlaps(region)) _corners.Remove(r);
-            if (corners.Any) (_corners ??= [])[region] = corners;
-        }
-
-        public ClearCorners CornersOf(Rect source) => _corners != null && _corners.TryGetValue(source, out var c) ? c : default;
 
         public void Dispose()
         {

@@ -30,9 +30,9 @@ public sealed class RenderCounters
     }
 
     /// <summary>Pixels of a part of a draw (a glyph of a text) and the texture they come from.</summary>
-    internal void Fill(Rect visible, uint texture, float share = 1)
+    internal void Fill(Rect visible, uint texture)
     {
-        if (visible.Width > 0 && visible.Height > 0) PixelsFilled += visible.Width * visible.Height * share;
+        if (visible.Width > 0 && visible.Height > 0) PixelsFilled += visible.Width * visible.Height;
         if (texture != _lastTexture) { if (_lastTexture != uint.MaxValue) TextureSwitches++; _lastTexture = texture; }
     }
 

@@ -177,7 +177,6 @@ public sealed class BufferedContainer : Component, IDrawingCache
         _madeAt = origin;
         ui.Probe(Node, alpha, whole, _drawnProbe ??= []);
         _drawn = FrameLayers.DrawnPlace(_drawnProbe, (0, 0, w, h));
-        FrameLayers.DrawnPieces(_drawnProbe, _drawn, _pieces);
         ShownAt = ui.DrawFrame;
         ui.ListPicture(this);
         Show(renderer, whole);
@@ -252,20 +251,9 @@ public sealed class BufferedContainer : Component, IDrawingCache
     (int X, int Y, int W, int H) _drawn;
     List<ProbedDraw>? _drawnProbe;
 
-    // Within it, the pieces that hold what the subtree drew: the clear pixels between parts far apart are left out too.
-    readonly List<(int X, int Y, int W, int H)> _pieces = [];
-
     void Show(IRenderer renderer, Vector2 at)
     {
-        // A renderer that records a picture as the draws it was made of shows it whole: the pieces hold all of each draw,
-        // and one across two pieces would be recorded twice.
-        if (renderer is HeadlessRenderer { ShowPicturesAsDrawn: true })
-        {
-            var (dx, dy, dw, dh) = _drawn;
-            renderer.DrawKeptPicture(_picture!, new Rect(dx, dy, dw, dh), new Rect(at.X + dx, at.Y + dy, dw, dh), Color.White);
-            return;
-        }
-        foreach (var (x, y, w, h) in _pieces)
-            renderer.DrawKeptPicture(_picture!, new Rect(x, y, w, h), new Rect(at.X + x, at.Y + y, w, h), Color.White);
+        var (x, y, w, h) = _drawn;
+        renderer.DrawKeptPicture(_picture!, new Rect(x, y, w, h), new Rect(at.X + x, at.Y + y, w, h), Color.White);
     }
 }

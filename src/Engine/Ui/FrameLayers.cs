@@ -733,26 +733,10 @@ sealed class FrameLayers(UiSystem ui)
     // that blend. A draw turned, a shader or a pass of its own takes the whole place.
     internal static (int X, int Y, int W, int H) DrawnPlace(List<ProbedDraw> draws, (int X, int Y, int W, int H) place)
     {
-        var rects = _drawnRects ??= [];
-        if (!DrawnRects(draws, rects)) return place;
         Rect? drawn = null;
-        foreach (var r in rects) drawn = drawn is { } u ? Union(u, r) : r;
-        if (drawn is not { } a) return place;
-        var within = a.Intersect(new Rect(place.X, place.Y, place.W, place.H));
-        if (within.Width <= 0 || within.Height <= 0) return place;
-        int x0 = (int)MathF.Floor(within.X), y0 = (int)MathF.Floor(within.Y);
-        return (x0, y0, (int)MathF.Ceiling(within.XMax) - x0, (int)MathF.Ceiling(within.YMax) - y0);
-    }
-
-    [ThreadStatic] static List<Rect>? _drawnRects;
-
-    // Each draw's rect as DrawnPlace reads it, under its clip; false when one takes the whole place.
-    static bool DrawnRects(List<ProbedDraw> draws, List<Rect> into)
-    {
-        into.Clear();
         foreach (var d in draws)
         {
-            if (d.Kind is ProbedKind.Shader or ProbedKind.Target || d.Rotation != 0 && d.Kind is not (ProbedKind.Text or ProbedKind.RoundedOutline)) return false;
+            if (d.Kind is ProbedKind.Shader or ProbedKind.Target || d.Rotation != 0 && d.Kind is not (ProbedKind.Text or ProbedKind.RoundedOutline)) return place;
             if (d.Kind is ProbedKind.TargetEnd or ProbedKind.ShaderEnd) continue;
             var r = d.Dest;
             if (d.Kind == ProbedKind.Text && d.Text is { } t)
@@ -769,110 +753,13 @@ sealed class FrameLayers(UiSystem ui)
             r = Widen(r, 2);
             if (d.Clip is { } c) r = r.Intersect(c);
             if (r.Width <= 0 || r.Height <= 0) continue;
-            into.Add(r);
+            drawn = drawn is { } u ? Union(u, r) : r;
         }
-        return true;
-    }
-
-    // Showing a picture in pieces costs a draw each; more than this cost more in draws than the clear pixels they leave out.
-    const int MostShownPieces = 8;
-
-    /// <summary>
-    /// The pieces of <paramref name="drawn"/> (whole pixels, apart from one another) that hold every pixel the draws
-    /// drew: a picture of parts far apart (a dock's row of buttons above its bar, a bar's panel and its counters at the
-    /// far end) is shown only in them, not over the clear pixels between. Bands of rows alike in what they hold, the
-    /// cheapest merged until they are few; the whole place when the pieces save less than a sixteenth of it and their draws.
-    /// </summary>
-    internal static void DrawnPieces(List<ProbedDraw> draws, (int X, int Y, int W, int H) drawn, List<(int X, int Y, int W, int H)> into)
-    {
-        into.Clear();
-        var rects = _drawnRects ??= [];
-        if (!DrawnRects(draws, rects) || rects.Count < 2) { into.Add(drawn); return; }
-        int dx0 = drawn.X, dy0 = drawn.Y, dx1 = drawn.X + drawn.W, dy1 = drawn.Y + drawn.H;
-        var boxes = new List<(int X0, int Y0, int X1, int Y1)>(rects.Count);
-        var ys = new List<int> { dy0, dy1 };
-        foreach (var r in rects)
-        {
-            int x0 = Math.Max(dx0, (int)MathF.Floor(r.X)), y0 = Math.Max(dy0, (int)MathF.Floor(r.Y));
-            int x1 = Math.Min(dx1, (int)MathF.Ceiling(r.XMax)), y1 = Math.Min(dy1, (int)MathF.Ceiling(r.YMax));
-            if (x1 <= x0 || y1 <= y0) continue;
-            boxes.Add((x0, y0, x1, y1));
-            ys.Add(y0);
-            ys.Add(y1);
-        }
-        ys.Sort();
-        // Bands of rows and the spans of columns drawn in each.
-        var bands = new List<(int Y0, int Y1, List<(int X0, int X1)> Spans)>();
-        for (int i = 0; i + 1 < ys.Count; i++)
-        {
-            int y0 = ys[i], y1 = ys[i + 1];
-            if (y1 <= y0) continue;
-            var spans = new List<(int X0, int X1)>();
-            foreach (var b in boxes)
-                if (b.Y0 < y1 && b.Y1 > y0) spans.Add((b.X0, b.X1));
-            spans = Merged(spans);
-            if (bands.Count > 0 && bands[^1].Y1 == y0 && SameSpans(bands[^1].Spans, spans)) bands[^1] = (bands[^1].Y0, y1, spans);
-            else bands.Add((y0, y1, spans));
-        }
-        int Pieces() { int n = 0; foreach (var b in bands) n += b.Spans.Count; return n; }
-        while (Pieces() > MostShownPieces && bands.Count > 1)
-        {
-            // The neighbours whose merge adds the fewest clear pixels.
-            int best = -1;
-            long least = long.MaxValue;
-            List<(int, int)>? bestSpans = null;
-            for (int i = 0; i + 1 < bands.Count; i++)
-            {
-                var (a, b) = (bands[i], bands[i + 1]);
-                var spans = Merged([.. a.Spans, .. b.Spans]);
-                long added = Area(spans) * (b.Y1 - a.Y0) - Area(a.Spans) * (a.Y1 - a.Y0) - Area(b.Spans) * (b.Y1 - b.Y0);
-                if (added < least) (least, best, bestSpans) = (added, i, spans);
-            }
-            bands[best] = (bands[best].Y0, bands[best + 1].Y1, bestSpans!);
-            bands.RemoveAt(best + 1);
-        }
-        long shown = 0;
-        foreach (var b in bands)
-            foreach (var (x0, x1) in b.Spans)
-            {
-                into.Add((x0, b.Y0, x1 - x0, b.Y1 - b.Y0));
-                shown += (long)(x1 - x0) * (b.Y1 - b.Y0);
-            }
-        // Pieces that leave out little (a label's room above its panel) are not worth a picture shown otherwise.
-        long whole = (long)drawn.W * drawn.H;
-        if (into.Count == 0 || shown + (into.Count - 1) * DrawCost > whole - whole / 16)
-        {
-            into.Clear();
-            into.Add(drawn);
-        }
-
-        static long Area(List<(int X0, int X1)> spans)
-        {
-            long a = 0;
-            foreach (var (x0, x1) in spans) a += x1 - x0;
-            return a;
-        }
-    }
-
-    // Spans sorted and joined where they touch, overlap or lie a few columns apart.
-    static List<(int X0, int X1)> Merged(List<(int X0, int X1)> spans)
-    {
-        spans.Sort();
-        var merged = new List<(int X0, int X1)>(spans.Count);
-        foreach (var sp in spans)
-            if (merged.Count > 0 && sp.X0 <= merged[^1].X1 + MergeGap) merged[^1] = (merged[^1].X0, Math.Max(merged[^1].X1, sp.X1));
-            else merged.Add(sp);
-        return merged;
-    }
-
-    const int MergeGap = 16;
-
-    static bool SameSpans(List<(int X0, int X1)> a, List<(int X0, int X1)> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i]) return false;
-        return true;
+        if (drawn is not { } a) return place;
+        var within = a.Intersect(new Rect(place.X, place.Y, place.W, place.H));
+        if (within.Width <= 0 || within.Height <= 0) return place;
+        int x0 = (int)MathF.Floor(within.X), y0 = (int)MathF.Floor(within.Y);
+        return (x0, y0, (int)MathF.Ceiling(within.XMax) - x0, (int)MathF.Ceiling(within.YMax) - y0);
     }
 
     // Drawn directly, the parts are one texture: a picture of them would only copy it.

@@ -109,68 +109,6 @@ public sealed class WindowRenderingTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
-    public void A_soft_glow_put_into_a_page_is_drawn_within_its_clear_corners_as_its_whole_quad_would_be()
-    {
-        foreach (float turn in new[] { 0f, 0.6f }) SoftGlow(turn);
-    }
-
-    void SoftGlow(float turn)
-    {
-        var r = window.Renderer;
-        // A soft round glow, clear past its circle, as a page of parts gets it; the same pixels made as a texture of their
-        // own are drawn as the whole quad.
-        const int w = 48, h = 40;
-        var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float dx = (x + 0.5f - w / 2f) / (w / 2f), dy = (y + 0.5f - h / 2f) / (h / 2f);
-                float c = MathF.Max(0, 1 - MathF.Sqrt(dx * dx + dy * dy));
-                int i = (y * w + x) * 4;
-                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (255, 230, 180, (byte)MathF.Round(c * c * 255));
-            }
-        using var page = r.CreateTexture("page", 64, 64, new byte[64 * 64 * 4]);
-        var region = new Rect(8, 4, w, h);
-        r.UpdateTexture(page, region, rgba);
-        using var whole = r.CreateTexture("whole", w, h, rgba);
-        var shot = Path.Combine(_dir, "glow.png");
-
-        // Corners of the quad: P0 bottom-left, P1 top-left, P2 top-right, P3 bottom-right, turned about its centre.
-        TexturedQuad Quad(Rect source, Vector2 centre, Color tint)
-        {
-            var m = Matrix3x2.CreateRotation(turn, centre);
-            Vector2 At(float x, float y) => Vector2.Transform(centre + new Vector2(x, y), m);
-            return new TexturedQuad(source, At(-120, 100), At(-120, -100), At(120, -100), At(120, 100), tint);
-        }
-        var tint = new Color(255, 200, 120, 200);
-        var glow = Quad(region, new(140, 200), tint);
-        for (int frame = 0; frame < 2; frame++)
-        {
-            r.BeginFrame(Background);
-            // Stripes below, so that a pixel blended twice or left out shows.
-            for (int y = 0; y < 960; y += 24) r.FillRect(new Rect(0, y, 540, 12), new Color(120, 140, 60));
-            r.DrawQuads(page, [glow]);
-            r.DrawQuads(whole, [Quad(new Rect(0, 0, w, h), new(400, 200), tint)]);
-            if (frame == 1) r.RequestScreenshot(shot);
-            r.EndFrame();
-        }
-        r.BeginFrame(Background);
-        r.DrawQuads(page, [glow]);
-        r.EndFrame();
-        double filled = r.LastFrame.PixelsFilled;
-
-        var png = new PngPixels(shot);
-        int differ = 0;
-        for (int y = 40; y < 360; y++)
-            for (int x = 0; x < 260; x++)
-                if (png[x, y] != png[x + 260, y]) differ++;
-        Assert.True(differ == 0, $"turned {turn}: {differ} pixels differ");
-        // The octagon's pixels, not the quad's box: the four corners' triangles left out.
-        var box = QuadBounds.Of(glow.P0, glow.P1, glow.P2, glow.P3);
-        Assert.InRange(filled, 0.5 * box.Width * box.Height, 0.9 * box.Width * box.Height);
-    }
-
-    [WindowFact]
     public void Render_texture_is_drawn_upright_and_filled_images_cover_their_share()
     {
         var r = window.Renderer;

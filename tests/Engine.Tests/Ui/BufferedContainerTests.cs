@@ -227,30 +227,6 @@ public class BufferedContainerTests
     }
 
     [Fact]
-    public void A_picture_of_parts_far_apart_is_shown_only_in_pieces_around_them_each_pixel_once()
-    {
-        var host = new UiHost();
-        using var _ = host;
-        host.Ui.KeepSubtreePictures = true;
-        host.Ui.KeepFrameLayers = false;
-        // A bar's panel at one end, its counter at the other and a button below the panel: the clear middle is most of it.
-        host.Show(UI.Node("Bar").Anchor(AnchorPreset.TopLeft).Pos(0, 0).Size(720, 300).Add<BufferedContainer>().Children(
-            UI.Image("Panel", Body).Anchor(AnchorPreset.TopLeft).Pos(10, -10).Size(300, 100),
-            UI.Image("Counter", Color.Red).Anchor(AnchorPreset.TopLeft).Pos(500, -10).Size(200, 50),
-            UI.Image("Button", Color.Green).Anchor(AnchorPreset.TopLeft).Pos(10, -200).Size(80, 80)));
-        host.Frame();
-        var pieces = host.Frame().Where(c => c.Target == null && c.Texture?.StartsWith("layer", StringComparison.Ordinal) == true).Select(c => c.Dest).ToList();
-
-        Assert.InRange(pieces.Count, 2, 8);
-        foreach (var part in new[] { new Rect(10, 10, 300, 100), new Rect(500, 10, 200, 50), new Rect(10, 200, 80, 80) })
-            for (float x = part.X + 0.5f; x < part.XMax; x += 10)
-                for (float y = part.Y + 0.5f; y < part.YMax; y += 10)
-                    Assert.Single(pieces, p => p.Contains(new Vector2(x, y)));
-        float drawn = 300 * 100 + 200 * 50 + 80 * 80, shown = pieces.Sum(p => p.Width * p.Height);
-        Assert.True(shown < 1.5f * drawn, $"pieces of {shown} pixels for parts of {drawn}");
-    }
-
-    [Fact]
     public void A_subtree_showing_what_lies_below_it_is_never_kept_and_headless_draws_everything_by_default()
     {
         var (host, card) = Card();
