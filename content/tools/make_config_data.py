@@ -650,7 +650,7 @@ table("ClanTowerSetting", [{
     "id": "1", "settingId": "CT1", "requiredUserLevel": 15, "dailyBattleCount": 5, "accAfterServerDay": 3, "accumulateLimit": 10,
     "dailyTrailLimit": 3, "trailRefreshLimit": 3, "paidTrailRefreshLimit": 5, "paidTrailRefreshCosts": [cost("GEM", "0", 20)],
     "trailRewardPoolId": "TP1", "trailFixedRewards": [rs(GOLD, "0", 5000)], "quickPassRequiredBattle": 3,
-    "campsiteOpenServerDay": [{"campsite": OLYMPUS, "dayIndex": 0}, {"campsite": THEBES, "dayIndex": 0}, {"campsite": OCEAN, "dayIndex": 2},
+    "campsiteOpenServerDay": [{"campsite": OLYMPUS, "dayIndex": 0}, {"campsite": THEBES, "dayIndex": 1}, {"campsite": OCEAN, "dayIndex": 2},
                               {"campsite": UNDERWORLD, "dayIndex": 4}]}])
 table("ClanTowerChapterSetting", [
     {"id": f"{camp}-{ch}", "settingId": f"CTC{camp}{ch}", "campsite": camp, "chapterIndex": ch, "chapterType": "normal",

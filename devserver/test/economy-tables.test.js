@@ -19,3 +19,11 @@ test('a pass\'s server-wide tiers pay more the more purchases they need', () => 
     }
   }
 });
+
+// The clan tower opens one camp's tower at a time (its rules say so), and that camp is the lobby's: a second open camp
+// showed its own flag and stage count while its map and fights were the first camp's.
+test('the clan tower opens exactly one camp, the one its lobby plays', () => {
+  const [setting] = table('ClanTowerSetting');
+  const open = setting.campsiteOpenServerDay.filter((d) => d.dayIndex === 0);
+  assert.equal(open.length, 1, `open camps: ${JSON.stringify(open)}`);
+});
