@@ -56,6 +56,12 @@ public static class SoulPicking
     public static void TellNothingAdded(UIManager uiManager, UserSoul?[] places) =>
         uiManager.ShowAlert(Localization.Get(places.Contains(null) ? "FormationSoulPage_NothingToAdd" : "FormationSoulPage_PlacesFull"), 2);
 
+    public const string LockedKey = "FormationSoulPage_SoulLocked";
+
+    /// <summary>A tap on a soul that picked nothing says why: the soul is locked, or every place is taken.</summary>
+    public static void TellNotPicked(UIManager uiManager, UserSoul soul) =>
+        uiManager.ShowAlert(Localization.Get(soul.isLocked ? LockedKey : "FormationSoulPage_PlacesFull"), 2);
+
     public static List<object?> Padded(IEnumerable<UserSoul> souls, int count = 20)
     {
         var data = souls.Cast<object?>().ToList();
@@ -328,12 +334,16 @@ public class FormationSoulMergeSelectionPopup(IServiceProvider diContainer, User
 
     public void OnClickSoulSlot(SoulIconController icon, UserSoul userSoul)
     {
-        if (userSoul.isLocked) return;
         if (_selectedUserSouls.Remove(userSoul)) icon.selection?.SetActive(false);
-        else if (_selectedUserSouls.Count < selectedIconControllers.Count)
+        else if (!userSoul.isLocked && _selectedUserSouls.Count < selectedIconControllers.Count)
         {
             _selectedUserSouls.Add(userSoul);
             icon.selection?.SetActive(true);
+        }
+        else
+        {
+            SoulPicking.TellNotPicked(uiManager, userSoul);
+            return;
         }
         Places();
     }
@@ -479,7 +489,11 @@ public class FormationSoulRecyclePage : PageContainer
 
     public void OnClickSoulSlot(SoulIconController icon, UserSoul userSoul)
     {
-        if (!SoulPicking.Toggle(_selectedUserSouls, userSoul)) return;
+        if (!SoulPicking.Toggle(_selectedUserSouls, userSoul))
+        {
+            SoulPicking.TellNotPicked(uiManager, userSoul);
+            return;
+        }
         icon.selection?.SetActive(_selectedUserSouls.Contains(userSoul));
         ShowPlaces();
         UpdateConfirm();
