@@ -436,6 +436,23 @@ public sealed class SoulScreenTests : IDisposable
         Assert.True(strip.rightButton.isDisabled);
     }
 
+    [Fact]
+    public void The_hero_strips_selected_icon_grows_about_its_middle_and_stays_inside_the_strips_frame()
+    {
+        var strip = EditPage(FormationPositionType.FRONT_CENTRE).heroScrollGroup!;
+        var frame = strip.Node.Find("StripBg")!.WorldBounds;
+        foreach (var step in new[] { false, true })
+        {
+            if (step) _host.Host.Click(strip.rightButton!.Node);
+            _host.Host.RunSeconds(0.5f);
+            var icon = strip.scrollBar!.heroList[strip.GetCurrentIndex()].WorldBounds;
+            Assert.True(icon.Width > 130, $"{icon.Width}"); // drawn larger than its neighbours
+            Assert.True(icon.Y >= frame.Y && icon.YMax <= frame.YMax, $"icon {icon} frame {frame}");
+            Assert.Equal(frame.Center.X, icon.Center.X, 1f);
+            Assert.Equal(frame.Center.Y, icon.Center.Y, 1f);
+        }
+    }
+
     [Theory]
     [InlineData("merge", "FormationSoulPage_NothingToAdd")]
     [InlineData("recycle", "FormationSoulPage_NothingToAdd")]
