@@ -171,6 +171,27 @@ public sealed class SoulScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_merge_page_shows_its_three_empty_places_and_its_sockets_without_a_level()
+    {
+        var page = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);
+        _host.Host.RunFrames(3);
+        Assert.Empty(page._selectedUserSouls);
+        foreach (var place in page.SoulSlotList)
+        {
+            Assert.False(place.activate!.ActiveInHierarchy);
+            var frame = place.Node.Parent!.Children.Single(n => n.Name == "EmptySlot" + page.SoulSlotList.IndexOf(place));
+            Assert.True(frame.ActiveInHierarchy);
+            Assert.Equal(place.Node.WorldBounds, frame.WorldBounds);
+        }
+        // A socket to merge into is no soul yet: no "+0" on it.
+        Assert.All(page.PositionSelectionCells, c => Assert.False(c.soulSlot!.strengthenLabel!.Node.ActiveInHierarchy));
+        // The "+" of a place opens the choice of materials.
+        _host.Host.Click(page.SoulSlotList[1].Node);
+        _host.Host.RunSeconds(0.5f);
+        Assert.True(_host.Host.Exists(nameof(FormationSoulMergeSelectionPopup)));
+    }
+
+    [Fact]
     public void The_recycle_page_lists_rank_five_and_up_unequipped_and_enables_its_button_with_one_place_filled()
     {
         var page = _host.Host.Push<FormationSoulRecyclePage>(InjectedObjectID.FormationSoulRecyclePage);
