@@ -158,7 +158,7 @@ public class HeroItemIconScrollBar : Component
     public void Setup(List<string> heroIdList)
     {
         _icons.Clear();
-        foreach (var old in heroList) old.Destroy();
+        foreach (var old in heroList) Cell(old).Destroy();
         heroList.Clear();
         select = null;
         var content = scrollRect?.Content;
@@ -167,7 +167,13 @@ public class HeroItemIconScrollBar : Component
         foreach (var id in heroIdList)
         {
             if (iconTemplate == null) break;
-            var icon = iconTemplate.Instantiate(container, content);
+            // The row places the cell; the icon grows about its centre inside it. A row places a scaled child by
+            // its scaled corner, which pushed the centre icon down and right out of the strip's frame.
+            var cell = UI.Node("HeroCell").Under(content).Node;
+            var icon = iconTemplate.Instantiate(container, cell);
+            cell.SizeDelta = icon.SizeDelta;
+            icon.AnchorMin = icon.AnchorMax = icon.Pivot = new Vector2(0.5f, 0.5f);
+            icon.AnchoredPosition = Vector2.Zero;
             icon.GetComponent<HeroIconController>()?.Setup(userHeroManager.GetUserHero(id), 1, 1, true);
             heroList.Add(icon);
             var trigger = icon.GetOrAddComponent<ObservablePointerTrigger>();
@@ -205,8 +211,11 @@ public class HeroItemIconScrollBar : Component
     public void SetItemNum(int itemNum)
     {
         _itemNum = itemNum;
-        for (var j = 0; j < heroList.Count; j++) heroList[j].SetActive(j < itemNum);
+        for (var j = 0; j < heroList.Count; j++) Cell(heroList[j]).SetActive(j < itemNum);
     }
+
+    /// <summary>The row's cell that holds an icon.</summary>
+    static Node Cell(Node icon) => icon.Parent!;
 
     /// <summary>
     /// Puts icon i at the centre at once and selects it, as a tap does, but tells nothing: its hero is shown already.
@@ -252,11 +261,11 @@ public class HeroItemIconScrollBar : Component
         var view = scrollRect.Viewport ?? scrollRect.Node;
         var centre = view.WorldBounds.Center.X;
         var unit = UiMath.ScaleOf(view);
-        foreach (var child in content.Children)
+        foreach (var icon in heroList)
         {
-            var d = (child.WorldBounds.Center.X - centre) / (unit <= 0 ? 1 : unit);
+            var d = (Cell(icon).WorldBounds.Center.X - centre) / (unit <= 0 ? 1 : unit);
             var s = ScaleAt(d, scaleSize, sensitivity);
-            child.LocalScale = new Vector2(s, s);
+            icon.LocalScale = new Vector2(s, s);
         }
     }
 

@@ -51,6 +51,7 @@ public sealed class FormationSheetTests(GameWindowFixture window)
             var page = host.Host.Push<FormationMainPage>(InjectedObjectID.FormationMainPage);
             page.Setup(false);
             Shot(host, "01-edit");
+            Game.Tests.Screens.Heroes.HeroScreens.NoCrowdedText(page.Node);
             page.OnClickFormationArrayPopupButton();
             Shot(host, "02-edit-team-names", 10);
             page.OnClickFormationArrayPopupButton();

@@ -9,6 +9,7 @@ using Game.Screens.Formation.Soul;
 using Game.Screens.Formation.Widgets;
 using Game.Tests.Core;
 using Game.Ui;
+using Game.Ui.Lists;
 
 namespace Game.Tests.Screens.Formation;
 
@@ -167,6 +168,27 @@ public sealed class SoulScreenTests : IDisposable
         Assert.False(page.confirmBtn.isDisabled);
         page._OnChangeRank(3);
         Assert.Empty(page._selectedUserSouls);
+    }
+
+    [Fact]
+    public void The_merge_page_shows_its_three_empty_places_and_its_sockets_without_a_level()
+    {
+        var page = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);
+        _host.Host.RunFrames(3);
+        Assert.Empty(page._selectedUserSouls);
+        foreach (var place in page.SoulSlotList)
+        {
+            Assert.False(place.activate!.ActiveInHierarchy);
+            var frame = place.Node.Parent!.Children.Single(n => n.Name == "EmptySlot" + page.SoulSlotList.IndexOf(place));
+            Assert.True(frame.ActiveInHierarchy);
+            Assert.Equal(place.Node.WorldBounds, frame.WorldBounds);
+        }
+        // A socket to merge into is no soul yet: no "+0" on it.
+        Assert.All(page.PositionSelectionCells, c => Assert.False(c.soulSlot!.strengthenLabel!.Node.ActiveInHierarchy));
+        // The "+" of a place opens the choice of materials.
+        _host.Host.Click(page.SoulSlotList[1].Node);
+        _host.Host.RunSeconds(0.5f);
+        Assert.True(_host.Host.Exists(nameof(FormationSoulMergeSelectionPopup)));
     }
 
     [Fact]
@@ -435,6 +457,23 @@ public sealed class SoulScreenTests : IDisposable
         Assert.True(strip.rightButton.isDisabled);
     }
 
+    [Fact]
+    public void The_hero_strips_selected_icon_grows_about_its_middle_and_stays_inside_the_strips_frame()
+    {
+        var strip = EditPage(FormationPositionType.FRONT_CENTRE).heroScrollGroup!;
+        var frame = strip.Node.Find("StripBg")!.WorldBounds;
+        foreach (var step in new[] { false, true })
+        {
+            if (step) _host.Host.Click(strip.rightButton!.Node);
+            _host.Host.RunSeconds(0.5f);
+            var icon = strip.scrollBar!.heroList[strip.GetCurrentIndex()].WorldBounds;
+            Assert.True(icon.Width > 130, $"{icon.Width}"); // drawn larger than its neighbours
+            Assert.True(icon.Y >= frame.Y && icon.YMax <= frame.YMax, $"icon {icon} frame {frame}");
+            Assert.Equal(frame.Center.X, icon.Center.X, 1f);
+            Assert.Equal(frame.Center.Y, icon.Center.Y, 1f);
+        }
+    }
+
     [Theory]
     [InlineData("merge", "FormationSoulPage_NothingToAdd")]
     [InlineData("recycle", "FormationSoulPage_NothingToAdd")]
@@ -460,5 +499,73 @@ public sealed class SoulScreenTests : IDisposable
         }
         _host.Host.RunFrames(2);
         Assert.Equal(Localization.Get(key), Alert());
+    }
+
+    /// <summary>Taps the listed icon of that soul through its socket button.</summary>
+    void TapListed(UIScrollModule list, UserSoul soul)
+    {
+        var icon = list.objectList.Select(n => n.GetComponentInChildren<SoulIconController>(includeInactive: true))
+            .First(i => i?.soulSlotController?.currentUserSoul?.userSoulId == soul.userSoulId)!;
+        _host.Host.Click(icon.soulSlotController!.Node);
+        _host.Host.RunFrames(2);
+    }
+
+    [Theory]
+    [InlineData("merge", true)]
+    [InlineData("merge", false)]
+    [InlineData("recycle", true)]
+    [InlineData("recycle", false)]
+    public void A_tap_on_a_soul_that_picks_nothing_says_why(string screen, bool locked)
+    {
+        var fillers = Enumerable.Range(0, 5).Select(i => new UserSoul { userSoulId = "f" + i, rank = 5 }).ToList();
+        UIScrollModule list;
+        Func<int> picked;
+        UserSoul soul;
+        if (screen == "merge")
+        {
+            var merge = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);
+            _host.Host.RunFrames(3);
+            var souls = Souls.GetUserSoulListForMerge(2);
+            soul = souls.First(s => s.isLocked == locked);
+            merge._OnChangeRank(1);
+            if (!locked) merge.UpdateSelectedList(fillers.Take(3).ToList());
+            merge.OnClickFusionSelection();
+            _host.Host.RunSeconds(0.5f);
+            var popup = _host.Host.Find<FormationSoulMergeSelectionPopup>();
+            (list, picked) = (popup.OwnedSoulScrollModule!, () => popup._selectedUserSouls.Count);
+        }
+        else
+        {
+            var recycle = _host.Host.Push<FormationSoulRecyclePage>(InjectedObjectID.FormationSoulRecyclePage);
+            _host.Host.RunFrames(3);
+            soul = recycle._currentDataList[0];
+            soul.isLocked = locked;
+            if (!locked) for (var i = 0; i < recycle._selectedUserSouls.Length; i++) recycle._selectedUserSouls[i] = fillers[i];
+            (list, picked) = (recycle.userSoulScrollModule!, () => recycle._selectedUserSouls.Count(s => s != null));
+        }
+        var before = picked();
+        TapListed(list, soul);
+        Assert.Equal(before, picked());
+        Assert.Equal(Localization.Get(locked ? SoulPicking.LockedKey : "FormationSoulPage_PlacesFull"), Alert());
+    }
+
+    [Fact]
+    public void A_strengthen_material_tap_that_adds_nothing_says_why()
+    {
+        var page = EditPage(FormationPositionType.FRONT_CENTRE);
+        page.DirectPage(FormationSoulEditPage.SoulEditPage.LevelupSoul, false);
+        _host.Host.RunFrames(5);
+        var levelup = page.levelupSoulPage!;
+        var souls = levelup._currentMeterialList.OfType<UserSoul>().ToList();
+        // The list runs past the screen's foot: the cells' own tap handler, as their socket button calls it.
+        var cell = levelup.soulSlotScrollModule!.objectList[0].GetComponent<SoulLevelUpCell>()!;
+        levelup.OnClickSoulSlot(cell, souls.First(s => s.isLocked));
+        Assert.Equal(Localization.Get(SoulPicking.LockedKey), Alert());
+        Assert.Empty(levelup._selectedSoulCostDatas);
+
+        levelup._hasReachLevelupLimit = true;
+        levelup.OnClickSoulSlot(cell, souls.First(s => !s.isLocked));
+        Assert.Equal(Localization.Get(FormationSoulLevelupPage.ReachLevelLimitKey), Alert());
+        Assert.Empty(levelup._selectedSoulCostDatas);
     }
 }

@@ -85,4 +85,12 @@ static class HeroScreens
 
     /// <summary>The folder of a sheet's pictures: SHEET_DIR to keep them, else a temporary one.</summary>
     public static string SheetDir() => SheetFolder.For("hero-screens");
+
+    /// <summary>With a window's font: no text of the screen runs out of its box or over another, as the robot player checks in a window.</summary>
+    public static void NoCrowdedText(Engine.Core.Node screen)
+    {
+        var texts = screen.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
+            .OfType<Engine.Ui.Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
+        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Engine.Core.Rect(0, 0, 720, 1280)));
+    }
 }

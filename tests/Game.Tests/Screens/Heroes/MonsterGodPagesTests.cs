@@ -249,6 +249,9 @@ public sealed class MonsterGodPagesTests
         Assert.Equal((false, false, true), (upgrade.unlockButton!.ActiveSelf, upgrade.upgradeButton!.ActiveSelf, upgrade.evolveButton!.ActiveSelf));
         Assert.Equal((MonsterGodRarity.SSR, 5), (upgrade.nextMonsterGodSetting!.rarity, upgrade.nextMonsterGodSetting.star));
         Assert.True(upgrade.nextRare!.Node.ActiveSelf);
+        // The next rarity's skill cost stands by its name as the current one does.
+        Assert.True(upgrade.nextSkillCost!.Node.ActiveInHierarchy);
+        Assert.Equal(MonsterGodUtility.GetMonsterSkillCost("2003", 5), upgrade.nextSkillCost.Value);
         Assert.Equal("<color=#ee5555>8</color>/30", upgrade.shard!.Value);
         world.Host.Click(upgrade.evolveButton);
         world.Host.RunUntil(() => world.Host.UIManager.CurrentPage is MonsterGodEvolvePage && !world.Host.UIManager.Transitions.Busy, because: "the evolve page");

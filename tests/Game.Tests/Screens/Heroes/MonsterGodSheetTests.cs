@@ -75,12 +75,14 @@ public sealed class MonsterGodSheetTests(GameWindowFixture window)
             info.leftBar!.curTabbar!.Value = info.leftBar.cells[(int)sub];
             host.RunSeconds(0.4f);
             Shot("info-" + sub.ToString().ToLowerInvariant());
+            HeroScreens.NoCrowdedText(info.Node);
         }
         info.leftBar!.curTabbar!.Value = info.leftBar.cells[(int)MonsterGodInfoSubPage.Info];
         host.RunSeconds(0.2f);
         ((MonsterGodInfoSubPageInfo)info.currPage!).OnClickSkillInfoButton();
         host.RunSeconds(0.4f);
         Shot("skill-bubble");
+        HeroScreens.NoCrowdedText(host.Find<MonsterGodSkillInfoBubble>().Node);
         ClosePopups();
 
         // The god not owned, then its first star.

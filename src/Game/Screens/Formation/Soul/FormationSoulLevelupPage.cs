@@ -49,6 +49,7 @@ public class FormationSoulLevelupPage : Component
     public int _currentExp, _currentGold;
     public const int emptySlotCount = 20;
     public bool _hasReachLevelupLimit;
+    public const string ReachLevelLimitKey = "FormationSoulEditPage_ReachLevelLimit";
     public string formationSoulFilterMaterialPopup = InjectedObjectID.FormationSoulFilterMaterialPopup;
     public string formationSoulLevelupSuccessBubble = InjectedObjectID.FormationSoulLevelupSuccessBubble;
     UserSoul? _before;
@@ -176,9 +177,13 @@ public class FormationSoulLevelupPage : Component
 
     public void OnClickSoulSlot(SoulLevelUpCell icon, UserSoul userSoul)
     {
-        if (_currentUserSoul == null || userSoul.isLocked) return;
+        if (_currentUserSoul == null) return;
         var selected = _IsUserSoulSelected(userSoul);
-        if (!selected && _hasReachLevelupLimit) return;
+        if (!selected && (userSoul.isLocked || _hasReachLevelupLimit))
+        {
+            uiManager.ShowAlert(Localization.Get(userSoul.isLocked ? SoulPicking.LockedKey : ReachLevelLimitKey), 2);
+            return;
+        }
         icon.soulIconController?.SetSelected(!selected);
         var (exp, gold) = selected
             ? _userSoulManager.SelectItemForLevelUp_UnSelectUserSoul(_selectedSoulCostDatas, userSoul, _currentExp, _currentGold)
@@ -190,7 +195,11 @@ public class FormationSoulLevelupPage : Component
     {
         if (_currentUserSoul == null) return;
         var selected = _selectedItemData.Contains(itemData);
-        if (!selected && _hasReachLevelupLimit) return;
+        if (!selected && _hasReachLevelupLimit)
+        {
+            uiManager.ShowAlert(Localization.Get(ReachLevelLimitKey), 2);
+            return;
+        }
         icon.soulIconController?.SetSelected(!selected);
         if (selected)
         {

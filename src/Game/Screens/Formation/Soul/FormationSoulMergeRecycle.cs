@@ -56,6 +56,12 @@ public static class SoulPicking
     public static void TellNothingAdded(UIManager uiManager, UserSoul?[] places) =>
         uiManager.ShowAlert(Localization.Get(places.Contains(null) ? "FormationSoulPage_NothingToAdd" : "FormationSoulPage_PlacesFull"), 2);
 
+    public const string LockedKey = "FormationSoulPage_SoulLocked";
+
+    /// <summary>A tap on a soul that picked nothing says why: the soul is locked, or every place is taken.</summary>
+    public static void TellNotPicked(UIManager uiManager, UserSoul soul) =>
+        uiManager.ShowAlert(Localization.Get(soul.isLocked ? LockedKey : "FormationSoulPage_PlacesFull"), 2);
+
     public static List<object?> Padded(IEnumerable<UserSoul> souls, int count = 20)
     {
         var data = souls.Cast<object?>().ToList();
@@ -150,6 +156,8 @@ public class FormationSoulMergePage : PageContainer
         Clicks.Bind(backButton, OnBackBtnClicked, this);
         Clicks.Bind(autoAddButton, OnClickAutoAdd, this);
         Clicks.Bind(selectionButton, OnClickFusionSelection, this);
+        // A place, empty or filled, is where a material is chosen: its tap opens the choice.
+        foreach (var place in SoulSlotList) Clicks.Bind(place.Node, OnClickFusionSelection, this);
         Clicks.Bind(confirmBtn?.Node, OnClickFusion, this);
         for (var i = 0; i < PositionSelectionCells.Count; i++)
         {
@@ -198,7 +206,8 @@ public class FormationSoulMergePage : PageContainer
         for (var i = 0; i < PositionSelectionCells.Count; i++)
         {
             var cell = PositionSelectionCells[i];
-            cell.Setup(new UserSoul { typeId = _currentType, rank = _currentRank, soulPosition = (SoulPositionType)(i + 1), level = 0 });
+            // A socket to merge into, not a soul: no level of its own.
+            cell.Setup(new UserSoul { typeId = _currentType, rank = _currentRank, soulPosition = (SoulPositionType)(i + 1), level = 0 }, showLevel: false);
             FormationUi.SetText(cell.descLabel, Localization.Format("resources_own_amount", i < counts.Length ? counts[i] : 0));
             cell.SetSelected(i + 1 == (int)_currentPosition);
         }
@@ -275,7 +284,13 @@ public class FormationSoulMergePage : PageContainer
             page.PositionSelectionCells.Add(SoulSelectionCells.Build(ctx, sockets, "PositionSelectionCell" + i, new Vector2(20 + 166 * i, 0), new Vector2(150, 136), 80));
         var forge = Themed.Panel("Forge", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(420).InsetX(20, 20).Pos(0, -430).Under(root).Node;
         page.SoulSlot_Target = SoulPicking.Icon(ctx, forge, "SoulSlot_Target", new Vector2(0, -90));
-        for (var i = 0; i < 3; i++) page.SoulSlotList.Add(SoulPicking.Icon(ctx, forge, "SoulSlot" + i, new Vector2(-180 + 180 * i, -280)));
+        for (var i = 0; i < 3; i++)
+        {
+            // An empty place shows its frame: the icon draws nothing without a soul.
+            var at = new Vector2(-180 + 180 * i, -280);
+            Themed.Image("EmptySlot" + i, ArtCatalog.EmptySlot).Anchor(0.5f, 1).Pos(at.X, at.Y).Size(UiTheme.Metrics.IconSize, UiTheme.Metrics.IconSize).Under(forge);
+            page.SoulSlotList.Add(SoulPicking.Icon(ctx, forge, "SoulSlot" + i, at));
+        }
         page.CostLabel = Themed.Label("CostLabel", "", TextRole.Number).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(40).Pos(0, 16).Under(forge).Node.GetComponent<Text>();
         var buttons = UI.Row("Buttons", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(84).Pos(0, 40).Under(root).Node;
         page.selectionButton = FormationUi.Button("SelectionButton", Localization.Get("FormationSoulMergePage_Select"), ButtonStyle.Secondary, 190, 70).Under(buttons).Node;
@@ -328,12 +343,16 @@ public class FormationSoulMergeSelectionPopup(IServiceProvider diContainer, User
 
     public void OnClickSoulSlot(SoulIconController icon, UserSoul userSoul)
     {
-        if (userSoul.isLocked) return;
         if (_selectedUserSouls.Remove(userSoul)) icon.selection?.SetActive(false);
-        else if (_selectedUserSouls.Count < selectedIconControllers.Count)
+        else if (!userSoul.isLocked && _selectedUserSouls.Count < selectedIconControllers.Count)
         {
             _selectedUserSouls.Add(userSoul);
             icon.selection?.SetActive(true);
+        }
+        else
+        {
+            SoulPicking.TellNotPicked(uiManager, userSoul);
+            return;
         }
         Places();
     }
@@ -479,7 +498,11 @@ public class FormationSoulRecyclePage : PageContainer
 
     public void OnClickSoulSlot(SoulIconController icon, UserSoul userSoul)
     {
-        if (!SoulPicking.Toggle(_selectedUserSouls, userSoul)) return;
+        if (!SoulPicking.Toggle(_selectedUserSouls, userSoul))
+        {
+            SoulPicking.TellNotPicked(uiManager, userSoul);
+            return;
+        }
         icon.selection?.SetActive(_selectedUserSouls.Contains(userSoul));
         ShowPlaces();
         UpdateConfirm();

@@ -169,9 +169,12 @@ public class SoulSlotController : Component
             slot.numList.Add(mark);
             mark.SetActive(false);
         }
-        var label = Themed.Label("StrengthenLabel", "", TextRole.Number, TextAnchor.UpperRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-size * 0.04f, -size * 0.02f).Size(size * 0.6f, size * 0.3f).Under(root).Node;
+        // The font keeps a readable floor; on a small socket the label's box grows to hold its line.
+        var fontSize = MathF.Max(14, size * 0.2f);
+        var label = Themed.Label("StrengthenLabel", "", TextRole.Number, TextAnchor.UpperRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-size * 0.04f, -size * 0.02f)
+            .Size(size * 0.6f, MathF.Max(size * 0.3f, fontSize * 1.4f)).Under(root).Node;
         slot.strengthenLabel = label.GetComponent<Text>();
-        slot.strengthenLabel!.FontSize = MathF.Max(14, size * 0.2f);
+        slot.strengthenLabel!.FontSize = fontSize;
         slot.isLockedGameObject = Themed.Image("IsLocked", FormationArt.Lock).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(size * 0.02f, size * 0.18f).Size(size * 0.24f, size * 0.24f).Active(false).Under(root).Node;
         // The dot hangs off the socket's corner: inside it, it lay over the strengthen level written there.
         slot.notification = Themed.Image("Notification", FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(7, 7).Size(22, 22).Active(false).Under(root).Node;

@@ -241,9 +241,9 @@ public class SoulSelectionSlotCell : Component
     public SoulSlotController? soulSlot;
     public Text? nameLabel, descLabel;
 
-    public void Setup(UserSoul userSoul)
+    public void Setup(UserSoul userSoul, bool showLevel = true)
     {
-        soulSlot?.Setup(userSoul, true, true, true, false, false);
+        soulSlot?.Setup(userSoul, true, true, showLevel, false, false);
         if (nameLabel != null)
         {
             nameLabel.Value = userSoul.displayname;

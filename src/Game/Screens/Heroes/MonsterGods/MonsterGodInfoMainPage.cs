@@ -394,8 +394,9 @@ public sealed class MonsterGodSkillInfoBubble(IServiceProvider diContainer, User
         {
             var row = Themed.Panel("SkillStar" + (i + 1), PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -210 - 104 * i).Height(96).InsetX(24, 24).Under(panel).Node;
             popup.skillStarListBases[i] = MonsterGodSubPages.Stars(row, new Vector2(14, -10), 18);
-            var text = Themed.Label("SkillContent", "", TextRole.Body, TextAnchor.UpperLeft).Fill().Stretch(16, 6, 16, 38).Under(row).Node.GetComponent<Text>()!;
+            var text = Themed.Label("SkillContent", "", TextRole.Body, TextAnchor.UpperLeft).Fill().Stretch(16, 4, 16, 32).Under(row).Node.GetComponent<Text>()!;
             text.Wrap = true;
+            MonsterGodSubPages.FitTwoLines(text);
             popup.skillContent[i] = text;
         }
         return root;
@@ -405,6 +406,14 @@ public sealed class MonsterGodSkillInfoBubble(IServiceProvider diContainer, User
 /// <summary>The parts the sub-pages share: the header, a titled section, a stat line and a star row.</summary>
 static class MonsterGodSubPages
 {
+    /// <summary>A skill's effect, two lines at the body size in the real font, shrinks to stay in its box rather than run below it.</summary>
+    public static void FitTwoLines(Text text)
+    {
+        text.BestFit = true;
+        text.MinSize = 14;
+        text.MaxSize = UiTheme.TextSize.Body;
+    }
+
     public static (Text name, HeroStarListBase stars, Text grade) Header(Node root)
     {
         var name = Themed.Label("MonsterName", "", TextRole.Title, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(24, -16).Size(300, 50).Under(root).Node.GetComponent<Text>()!;

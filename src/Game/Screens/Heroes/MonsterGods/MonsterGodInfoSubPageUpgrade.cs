@@ -71,7 +71,6 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         curRare?.Node.SetActive(currentLevel == a);
         nextRare?.Node.SetActive(false);
         nextStarGroup?.SetActive(currentLevel < m);
-        nextSkillCost?.Node.SetActive(currentLevel < m);
         foreach (var t in new[] { nextAtk, nextDef, nextHp, curHp, curAtk, curDef }) if (t != null) t.Value = "";
         curMonsterGodSetting = nextMonsterGodSetting = null;
 
@@ -130,6 +129,8 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
                 }
             }
         }
+        // A next step, a star or the next rarity, has its skill cost; the last has none.
+        nextSkillCost?.Node.SetActive(nextMonsterGodSetting != null);
         if (shown != null)
         {
             if (SkillCost != null) SkillCost.Value = MonsterGodUtility.GetMonsterSkillCost(monsterId, shown.star);
@@ -210,6 +211,7 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         page.SkillCost = Themed.Label("SkillCost", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(126, -44).Size(420, 30).Under(skill).Node.GetComponent<Text>();
         var content = Themed.Label("SkillContent", "", TextRole.Body, TextAnchor.UpperLeft).Anchor(AnchorPreset.StretchAll).Stretch(126, 8, 100, 78).Under(skill).Node.GetComponent<Text>()!;
         content.Wrap = true;
+        MonsterGodSubPages.FitTwoLines(content);
         page.SkillContent = content;
         HeroPageParts.Button(skill, "SkillInfoButton", "?", ButtonStyle.Secondary, new Vector2(60, 60), new Vector2(1, 0.5f), new Vector2(-20, 0), page.OnClickSkillInfoButton, page);
 
