@@ -81,7 +81,7 @@ public partial class CurrencyHolder : Component
             AssetType.DAILY_ACTIVITY_POINT => "mission_ActivityExp",
             AssetType.REAL_MONEY => "StarCoin",
             AssetType.GUILD_COIN => "Item_1005004",
-            AssetType.BP => "Item_1004001",
+            AssetType.BP => "Item_1004002",
             AssetType.FD_POINT => "CurrencyIcon_friendPoint",
             AssetType.POWER => "CurrencyIcon_power",
             AssetType.PVP_COIN => nameof(AssetType.PVP_COIN),

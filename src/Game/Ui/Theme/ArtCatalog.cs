@@ -300,7 +300,10 @@ public static class ArtCatalog
         "mission_ActivityExp" => new EmblemArt(MaskShape.Circle, UiTheme.Colors.Warning, Color.Hex("#8A4A10"), "活"),
         "StarCoin" => new EmblemArt(MaskShape.Star, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark, null),
         "Item_1005004" => new EmblemArt(MaskShape.Hexagon, Color.Hex("#C98A4B"), UiTheme.Colors.Bronze, "盟"),
-        "Item_1004001" => new EmblemArt(MaskShape.Drop, Color.Hex("#FF8A4C"), Color.Hex("#8A3A12"), "戰"),
+        // Each energy item bears the picture of the stamina it refills: the potion the player's stamina, the boss
+        // energy the boss battles' stamina (whose bar shows this same picture).
+        "Item_1004001" => ItemIcon("Stamina"),
+        "Item_1004002" => new EmblemArt(MaskShape.Drop, Color.Hex("#FF8A4C"), Color.Hex("#8A3A12"), "戰"),
         "CurrencyIcon_friendPoint" => new EmblemArt(MaskShape.Circle, Color.Hex("#FF7FB0"), Color.Hex("#8E2F58"), "友"),
         "CurrencyIcon_power" => new EmblemArt(MaskShape.Star, Color.Hex("#FF6A4D"), Color.Hex("#7E2212"), "力"),
         "APOSTLE_ENERGY" => new EmblemArt(MaskShape.Drop, Color.Hex("#F06AA8"), Color.Hex("#7A1E4E"), "緣"),

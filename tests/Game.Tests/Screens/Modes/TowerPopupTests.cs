@@ -19,7 +19,7 @@ namespace Game.Tests.Screens.Modes;
 public sealed class TowerPopupTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\nCampaignTowerSpeedupRewardPopupLimit,次數已用完\nCampaignTowerHeroSelectPopup_HeroCountNotMeet,請選兩名\n"
-        + "Tower_NoOfflineReward,尚未累積\nTower_TaskNotFinished,任務尚未完成\nCampaignTowerMissonPopupDuration,{0} 小時\nTower_HeroBusy,英雄忙碌\n"
+        + "item_name_1005001,天賦石\nitem_name_1002018,初級精煉石\ncommon_itemName_GOLD,金幣\nTower_NoOfflineReward,尚未累積\nTower_TaskNotFinished,任務尚未完成\nCampaignTowerMissonPopupDuration,{0} 小時\nTower_HeroBusy,英雄忙碌\n"
         + "ConditionController_Camp,要 {0}、{1} 星、{2}\nConditionController_AnyCamp,要 {0}、{1} 星\nCampsite_OCEAN,海洋\n");
     ModesWorld? _world;
 
@@ -54,6 +54,31 @@ public sealed class TowerPopupTests : IDisposable
         host.RunSeconds(1.2f);
         Assert.Equal(7, popup.ticks);
         Assert.Equal([7L, 14, 84], Amounts(popup));
+    }
+
+    [Fact]
+    public void Each_rate_is_named_by_the_item_it_earns_and_a_rate_of_none_earns_no_icon()
+    {
+        var host = Start(new() { ["/ConfigData/TowerLevelSetting.json"] = """
+            [{"towerLevel":5,"goldDrop":20,"offline_reward_1005001":0,"offline_reward_1002018":2,"completeRewardList":[]}]
+            """ });
+        var popup = host.ShowPopup<CampaignTowerAfkPopup>(InjectedObjectID.CampaignTowerAfkPopup);
+        popup.SetData(ModesWorld.Record(5, lastOffline: "2026-03-10T10:50:01Z", drop: 0));
+        host.RunFrames(1);
+        var names = Enumerable.Range(0, 3).Select(i => popup.Node.DescendantsAndSelf().Single(n => n.Name == "RateName" + i).GetComponent<Engine.Ui.Text>()!.Value);
+        Assert.Equal(["天賦石", "初級精煉石", "金幣"], names);
+        Assert.Equal(["0 / 每次", "2 / 每次", "20 / 每次"], popup.rewardTexts.Select(t => t.Value));
+        // The talent stone earns nothing at this level: no icon of none of it among what was earned.
+        Assert.Equal([-1L, 12, 120], Amounts(popup));
+    }
+
+    [Fact]
+    public void The_quick_claim_s_price_bears_the_gem_it_is_paid_in()
+    {
+        var host = Start();
+        var popup = host.ShowPopup<CampaignTowerSpeedupRewardPopup>(InjectedObjectID.CampaignTowerSpeedupRewardPopup);
+        var icon = popup.Node.DescendantsAndSelf().Single(n => n.Name == "GemIcon").GetComponent<Game.Ui.Theme.ThemedImage>()!.Art;
+        Assert.Equal(Game.Ui.Theme.ArtCatalog.For("ItemIcon", "GEM")!.PictureKey, icon!.PictureKey);
     }
 
     [Fact]

@@ -109,7 +109,8 @@ public sealed class CurrencyNavbarTests : IDisposable
     {
         _bar.AddDisplayCurrency((int)AssetType.BP, "", 0);
         Assert.Equal("0", Amount(0));
-        Assert.Equal("Item_1004001", ((ThemedImage)_bar.currencyPairList[0].currencyHolder.icon!).SpriteKey?.Sprite);
+        // The boss battles' stamina wears the picture of the item that refills it.
+        Assert.Equal("Item_1004002", ((ThemedImage)_bar.currencyPairList[0].currencyHolder.icon!).SpriteKey?.Sprite);
         _boss.Profile.Value = new MultiBossUserProfile { stamina = 7 };
         Assert.Equal("7", Amount(0));
     }

@@ -31,7 +31,7 @@ public sealed class ThemeSheetTests(GameWindowFixture window)
             int rarity = r;
             sheet.Cell("frame " + r, 130, 130, cell => UI.Node("frame").Anchor(AnchorPreset.Center).Size(110, 110).Under(cell).Node.Apply(n => UiTheme.Frame(n, rarity)));
         }
-        string[] items = ["GEM", "Gold", "mission_AccountExp", "Stamina", "mission_ActivityExp", "StarCoin", "Item_1005004", "Item_1004001", "CurrencyIcon_friendPoint", "CurrencyIcon_power", "APOSTLE_ENERGY", "Item_1002001", "ITEM"];
+        string[] items = ["GEM", "Gold", "mission_AccountExp", "Stamina", "mission_ActivityExp", "StarCoin", "Item_1005004", "Item_1004001", "Item_1004002", "CurrencyIcon_friendPoint", "CurrencyIcon_power", "APOSTLE_ENERGY", "Item_1002001", "ITEM"];
         foreach (var name in items)
             sheet.Cell(name, 130, 130, cell => Themed.Image("icon", ArtCatalog.For("ItemIcon", name)).Anchor(AnchorPreset.Center).Size(96, 96).Under(cell));
         (string atlas, string sprite)[] tags =

@@ -25,6 +25,8 @@ public sealed partial class CampaignTowerAfkPopup : PopupContainer
     public const string RateKey = "CampaignTowerAfkPopupRewardAmount";
     public const string StoneItem = "1005001", ShardItem = "1002018", DropItem = "1003002";
     public const float IconScale = 0.65f;
+    /// <summary>What each of the three rates earns, in their order.</summary>
+    public static ItemData[] RateItems => [new(AssetType.ITEM, StoneItem, 0), new(AssetType.ITEM, ShardItem, 0), new(AssetType.GOLD, "0", 0)];
 
     readonly PendingRequests pending;
     readonly CampaignTowerSystemSettingManager systemSettingManager;
@@ -79,7 +81,7 @@ public sealed partial class CampaignTowerAfkPopup : PopupContainer
         StartTimers();
         boxSpriteIndex = TowerRules.BoxSprite(Elapsed);
         if (boxImage != null && boxSpriteIndex < rewardBoxSprite.Length) boxImage.Art = rewardBoxSprite[boxSpriteIndex];
-        int[] rates = levelSetting == null ? [] : [levelSetting.offline_reward_1005001, levelSetting.offline_reward_1002018, levelSetting.goldDrop];
+        var rates = Rates();
         for (int i = 0; i < rewardTexts.Length; i++)
         {
             rewardTexts[i].Node.SetActive(i < rates.Length);
@@ -110,21 +112,23 @@ public sealed partial class CampaignTowerAfkPopup : PopupContainer
         _refresh.AddTo(this);
     }
 
-    /// <summary>Icons 0 to 2: the three rates times the ticks so far; hidden without a level row.</summary>
+    /// <summary>The cleared level's three rates per tick, in the order of <see cref="RateItems"/>; none without a level row.</summary>
+    int[] Rates() => levelSetting is not { } l ? [] : [l.offline_reward_1005001, l.offline_reward_1002018, l.goldDrop];
+
+    /// <summary>
+    /// Icons 0 to 2: the three rates times the ticks so far; hidden without a level row, and for a rate of 0, which earns
+    /// nothing at this level (the claim grants no such item).
+    /// </summary>
     public void UpdateRewards()
     {
         ticks = TowerRules.Ticks(Elapsed, systemSetting);
-        var l = levelSetting;
-        ItemData?[] shown = l == null ? [null, null, null] :
-        [
-            new ItemData(AssetType.ITEM, StoneItem, (long)l.offline_reward_1005001 * ticks),
-            new ItemData(AssetType.ITEM, ShardItem, (long)l.offline_reward_1002018 * ticks),
-            new ItemData(AssetType.GOLD, "0", (long)l.goldDrop * ticks),
-        ];
+        var rates = Rates();
+        var items = RateItems;
         for (int i = 0; i < Math.Min(3, itemIcons.Length); i++)
         {
-            itemIcons[i].Node.SetActive(shown[i] != null);
-            if (shown[i] is { } item) itemIcons[i].Setup(item, null, null, IconScale, IconScale, true, true);
+            var earns = i < rates.Length && rates[i] > 0;
+            itemIcons[i].Node.SetActive(earns);
+            if (earns) itemIcons[i].Setup(new ItemData(items[i].asset_type, items[i].asset_id, (long)rates[i] * ticks), null, null, IconScale, IconScale, true, true);
         }
     }
 

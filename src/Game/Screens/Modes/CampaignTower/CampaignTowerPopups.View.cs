@@ -25,7 +25,8 @@ public sealed partial class CampaignTowerAfkPopup
         ModeParts.Label(panel, "TimeCaption", Localization.Get("CampaignTowerAfkPopup_Time", "累積時間"), TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(300, 30));
         popup.timeText = ModeParts.Label(panel, "TimeText", "", TextRole.Number, new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(300, 44));
         var rates = Themed.Panel("Rates", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -320).Height(150).InsetX(40, 40).Under(panel).Node;
-        string[] names = [Localization.Get("CampaignTowerAfkPopup_Stone", "強化石"), Localization.Get("CampaignTowerAfkPopup_Shard", "經驗結晶"), Localization.Get("CampaignTowerAfkPopup_Gold", "金幣")];
+        // Each rate is named by the item it earns, as the earned icons below and the claim's rewards name it.
+        string[] names = [.. CampaignTowerAfkPopup.RateItems.Select(i => i.ShownName())];
         popup.rewardTexts = names.Select((n, i) =>
         {
             ModeParts.Label(rates, "RateName" + i, n, TextRole.Body, new Vector2(0, 1), new Vector2(30, -12 - 44 * i), new Vector2(220, 40), TextAnchor.MiddleLeft);
@@ -47,7 +48,8 @@ public sealed partial class CampaignTowerSpeedupRewardPopup
         popup.contentText = PopupParts.BodyText(panel, "ContentText", 40, 210, 40, 70);
         popup.counterText = ModeParts.Label(panel, "CounterText", "", TextRole.Secondary, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(420, 36));
         var confirm = PopupParts.BottomButton(panel, "ConfirmButton", "", ButtonStyle.Primary, 260, 76);
-        Themed.Image("GemIcon", ArtCatalog.For("ItemIcon", "Gem") ?? new MaskArt(MaskShape.Diamond, UiTheme.Colors.Info)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(40, 0).Size(40, 40).Under(confirm);
+        // The gem's own picture, the one the tower's currency bar shows: the quick claim is paid in gems.
+        Themed.Image("GemIcon", ArtCatalog.For("ItemIcon", "GEM")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(40, 0).Size(40, 40).Under(confirm);
         popup.costText = confirm.GetComponentInChildren<Text>();
         Clicks.Bind(confirm, popup.OnClickConfirm, popup);
         return root;

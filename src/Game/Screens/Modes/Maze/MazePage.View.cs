@@ -284,8 +284,10 @@ public sealed partial class MazeShopItemCell
         cell.itemIcon = icon.GetComponent<ItemIconController>();
         cell.itemName = Themed.Label("ItemName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -18).Size(240, 40)
             .Under(card).Node.GetComponent<Text>();
+        // The price before the discount, crossed out: the label is as wide as its number, and the line runs through it.
         cell.itemOriginalPrice = Themed.Label("ItemOriginalPrice", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -64)
-            .Size(120, 32).Under(card).Node.GetComponent<Text>();
+            .Size(120, 32).Fit(FitMode.PreferredSize, FitMode.Unconstrained).Under(card).Node.GetComponent<Text>();
+        UI.Image("StrikeLine", UiTheme.Colors.TextSecondary).Anchor(AnchorPreset.StretchMiddle).Pivot(0.5f, 0.5f).Height(2).Under(cell.itemOriginalPrice!.Node);
         cell.itemDiscountPrice = Themed.Label("ItemDiscountPrice", "", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(270, -64)
             .Size(120, 32).Under(card).Node.GetComponent<Text>();
         var tag = Themed.Panel("DiscountTag", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -102).Size(120, 34).Under(card).Node;
@@ -366,6 +368,8 @@ public sealed partial class MazeRankingBar
         bar.rankingIcon = medals;
         bar.rankingText = Themed.Label("RankingText", "", TextRole.Title, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(16, 0).Size(70, 70)
             .Under(card).Node.GetComponent<Text>();
+        // A long rank or 未上榜 shrinks into the box.
+        bar.rankingText!.BestFit = true;
         var profile = UI.Node("ProfileGroup").Fill().Stretch(100, 0, 0, 0).Under(card).Node;
         bar.profileGroup = profile;
         bar.playerIcon = Themed.Image("PlayerIcon", ArtCatalog.HeroPortrait("0")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(0, 0).Size(90, 90).Under(profile).Node.GetComponent<ThemedImage>();

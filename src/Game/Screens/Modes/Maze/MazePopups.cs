@@ -185,9 +185,18 @@ public sealed partial class MazeShopItemCell : Component
         var price = cost?.amount ?? 0;
         consumeButton?.Setup(price);
         if (itemDiscountPrice != null) itemDiscountPrice.Value = price.ToString(CultureInfo.InvariantCulture);
-        if (itemOriginalPrice != null) itemOriginalPrice.Value = data.displayOriginalPrice.ToString(CultureInfo.InvariantCulture);
+        // An offer sold at its full price has no crossed-out price and no discount tag (no "0%折扣" beside the same number twice).
+        var discounted = data.displayDiscount > 0 && data.displayOriginalPrice > price;
+        if (itemOriginalPrice != null)
+        {
+            itemOriginalPrice.Node.SetActive(discounted);
+            itemOriginalPrice.Value = data.displayOriginalPrice.ToString(CultureInfo.InvariantCulture);
+        }
         if (itemDiscountPercent != null)
+        {
+            itemDiscountPercent.Node.Parent?.SetActive(discounted);
             itemDiscountPercent.Value = Localization.Format("MazeClearShopPopup_Discount", data.displayDiscount.ToString(CultureInfo.InvariantCulture));
+        }
         if (_bound || consumeButton == null) return;
         _bound = true;
         consumeButton.OnClickAction.Subscribe(_ =>
@@ -253,8 +262,15 @@ public sealed partial class MazeRankingPopup(IServiceProvider diContainer, UserP
     public MazeRankingBar? myRankingBar;
     public int profileRequests;
 
+    /// <summary>
+    /// The board shows at once, each row with its rank (never the empty board's word and a blank row of the player's
+    /// while profiles are asked for); a row's name, face and score come in once its profile has arrived.
+    /// </summary>
     public IEnumerator Setup(RankingData[] rankingList, RankingData? userRank)
     {
+        var rows = rankingList.Cast<object?>().ToList();
+        if (rankingScrollModule != null && rankingBar != null) rankingScrollModule.SetData(VisibleRows, rankingBar, rows, OnCellUpdate);
+        ShowOwn(userRank);
         var missing = new List<string>();
         foreach (var row in rankingList.Append(userRank))
             if (row != null) userProfileLiteManager.GetUserProfileLite(row.userId, missing);
@@ -266,8 +282,14 @@ public sealed partial class MazeRankingPopup(IServiceProvider diContainer, UserP
             userProfileLiteManager.EmitGetProfileList([.. missing]);
             yield return new WaitForSeconds(AskInterval);
         }
-        if (rankingScrollModule != null && rankingBar != null)
-            rankingScrollModule.SetData(VisibleRows, rankingBar, rankingList.Cast<object?>().ToList(), OnCellUpdate);
+        if (profileRequests == 0) yield break;
+        rankingScrollModule?.UpdateData(rows, OnCellUpdate, true, resetPosition: false);
+        ShowOwn(userRank);
+    }
+
+    void ShowOwn(RankingData? userRank)
+    {
+        myRankingBar?.Node.SetActive(userRank != null);
         if (userRank != null) myRankingBar?.SetData(userRank);
     }
 
@@ -291,7 +313,8 @@ public sealed partial class MazeRankingBar(UserProfileLiteManager userProfileLit
         rankingIcon?.SetActive(medal);
         for (int i = 0; i < rankingSprites.Length; i++) rankingSprites[i].SetActive(medal && i == row.rank - 1);
         rankingText?.Node.SetActive(!medal);
-        if (rankingText != null) rankingText.Value = row.rank.ToString(CultureInfo.InvariantCulture);
+        // Out of the board (rank -1, or 0) reads 未上榜 as on the other boards, never a rank of -1.
+        if (rankingText != null) rankingText.Value = Game.Screens.Social.Ranking.RankingRules.RankText(row.rank) ?? "";
         var lite = userProfileLiteManager.GetUserProfileLite(row.userId, null);
         profileGroup?.SetActive(lite != null);
         if (lite == null) return;

@@ -26,6 +26,7 @@ namespace Game.Screens.Modes.MultiBoss;
 /// </summary>
 public sealed partial class MultiBossPage : PageContainer, IRedirectSetup
 {
+    /// <summary>The stamina potion: it refills the player's stamina, which the unlock battles spend.</summary>
     public const string StaminaItem = "1004001";
     public const float LockedGrey = 153f / 255f, BossScale = 0.65f, BossHeight = 520;
 
@@ -79,7 +80,9 @@ public sealed partial class MultiBossPage : PageContainer, IRedirectSetup
         screens.OpenPopup(InjectedObjectID.ItemUsePopup, n => n.GetComponent<ItemUsePopup>()?.Setup(items.GetUserItemById(itemId)
             ?? new UserItem { userId = account.currentUser?.userId, itemId = itemId, amount = 0 }));
 
-    void OpenStaminaItem() => OpenItemUse(screens, userItemManager, gameAccountManager, StaminaItem);
+    // The bar counts the boss battles' stamina: its plus offers the item that refills it (the lobby's energy item), not
+    // the stamina potion, which refills the other stamina, the one the stage map and the unlock battles spend.
+    void OpenStaminaItem() => OpenItemUse(screens, userItemManager, gameAccountManager, MultiBossLobbyPage.EnergyItem);
 
     void ShowStaminaBubble(Node icon)
     {

@@ -296,6 +296,32 @@ public sealed class MazePageTests : IDisposable
     }
 
     [Fact]
+    public void A_discounted_offer_crosses_out_its_old_price_and_one_at_full_price_shows_neither_it_nor_a_discount()
+    {
+        _w.Run(level: 1, change: r => r.shopItems = ["MSH1", "MSH3"]);
+        var page = _w.Open();
+        page.OnClickClearMazeShopPopup();
+        _w.Host.RunFrames(2);
+        var cells = _w.Host.Find<MazeClearShopPopup>().mazeShopItemCells;
+        var (sale, full) = (cells[0], cells[1]);
+        var old = sale.itemOriginalPrice!;
+        Assert.True(old.Node.ActiveInHierarchy);
+        Assert.Equal("20000", old.Value);
+        Assert.Equal("10000", sale.itemDiscountPrice!.Value);
+        // The line runs through the old number from end to end, not past it.
+        var line = old.Node.Children.Single(n => n.Name == "StrikeLine");
+        Assert.True(line.ActiveInHierarchy);
+        Assert.True(old.PreferredWidth > 0);
+        Assert.Equal(old.PreferredWidth, old.Node.LocalRect.Width, 1);
+        Assert.Equal(old.Node.WorldBounds.X, line.WorldBounds.X, 1);
+        Assert.Equal(old.Node.WorldBounds.Width, line.WorldBounds.Width, 1);
+        Assert.True(sale.itemDiscountPercent!.Node.ActiveInHierarchy);
+        Assert.False(full.itemOriginalPrice!.Node.ActiveInHierarchy);
+        Assert.False(full.itemDiscountPercent!.Node.ActiveInHierarchy);
+        Assert.Equal("30000", full.itemDiscountPrice!.Value);
+    }
+
+    [Fact]
     public void The_shop_marks_offers_sold_and_the_bonus_list_shows_its_values_or_its_empty_state()
     {
         _w.Run(level: 1, change: r => r.purchasedShopItems = ["MSH2"]);
@@ -347,6 +373,13 @@ public sealed class MazePageTests : IDisposable
         Assert.Equal("RankingMaze", _w.Sent(UserRankingManager.GetRankListEvent).Single().GetProperty("rankingType").GetString());
         RankingData Row(string id, int rank) => new() { userId = id, rank = rank, value = 100 - rank };
         _w.Reply(UserRankingManager.GetRankListEvent, new RankingResponse { rankingType = RankingType.RankingMaze, rankingList = [Row("A", 1), Row("B", 2), Row("C", 3), Row("GONE", 4)], userRanking = Row(HomeWorldUser, 5) });
+        // While a profile is still asked for, the board is already there: no empty board's word, the player's own rank.
+        _w.Host.RunFrames(2);
+        var popup = _w.Host.Find<MazeRankingPopup>();
+        Assert.DoesNotContain(popup.Node.DescendantsAndSelf(), n => n.Name == "EmptyWord" && n.ActiveInHierarchy);
+        // The player is not on the board the list holds: out of the ranking, not a rank of -1.
+        Assert.Equal("未上榜", popup.myRankingBar!.rankingText!.Value);
+        Assert.Equal("我", popup.myRankingBar.userNameText!.Value);
         _w.Host.RunSeconds(3);
         Assert.Equal(3, _w.Sent(UserProfileLiteManager.GetProfileListEvent).Count(p => p.GetProperty("userIds")[0].GetString() == "GONE"));
         var bars = _w.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<MazeRankingBar>()).OfType<MazeRankingBar>()

@@ -41,7 +41,9 @@ sealed class MazeWorld : IDisposable
             [{"id":"1","shopItemId":"MSH1","slot":1,"displayOriginalPrice":20000,"displayDiscount":50,"costs":[{"assetType":"GOLD","assetId":"0","amount":10000}],
               "rewards":[{"assetType":10,"assetId":"1001002","amount":5}]},
              {"id":"2","shopItemId":"MSH2","slot":2,"displayOriginalPrice":15000,"displayDiscount":20,"costs":[{"assetType":"GOLD","assetId":"0","amount":12000}],
-              "rewards":[{"assetType":10,"assetId":"1001003","amount":2}]}]
+              "rewards":[{"assetType":10,"assetId":"1001003","amount":2}]},
+             {"id":"3","shopItemId":"MSH3","slot":3,"displayOriginalPrice":30000,"displayDiscount":0,"costs":[{"assetType":"GOLD","assetId":"0","amount":30000}],
+              "rewards":[{"assetType":10,"assetId":"1005001","amount":2}]}]
             """,
         ["/ConfigData/BotSetting.json"] = """
             [{"botId":"BOT1","level":20,"power":9000,"name":"石像守衛"},{"botId":"BOT2","level":30,"power":30000,"name":"<color=red>影</color>"}]

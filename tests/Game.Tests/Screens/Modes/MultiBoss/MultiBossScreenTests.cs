@@ -61,6 +61,25 @@ public sealed class MultiBossScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_boss_stamina_s_plus_offers_the_item_that_refills_it_not_the_stamina_potion()
+    {
+        var host = _world.Start();
+        _world.Profile(unlockIndex: 1);
+        var page = OpenBossPage(host);
+        var bar = page.currencyNavbar!;
+        Assert.Equal(Game.Data.Progression.AssetType.BP, bar.currencyPairList.Single().itemData.asset_type);
+        host.Click(host.Find("AddButton", page.Node));
+        host.RunSeconds(0.5f);
+        Assert.Equal(MultiBossLobbyPage.EnergyItem, host.Find<Game.Screens.Home.Items.ItemUsePopup>().userItem?.itemId);
+        // Each energy item wears the picture of the stamina it refills: the boss energy the bar's, the potion the player's stamina's.
+        string? Picture(string sprite) => Game.Ui.Theme.ArtCatalog.For("ItemIcon", sprite)!.PictureKey;
+        var barIcon = (Game.Ui.Theme.ThemedImage)bar.currencyPairList.Single().currencyHolder.icon!;
+        Assert.Equal(barIcon.Art!.PictureKey, Picture("Item_" + MultiBossLobbyPage.EnergyItem));
+        Assert.Equal(Picture("Stamina"), Picture("Item_" + MultiBossPage.StaminaItem));
+        Assert.NotEqual(Picture("Stamina"), barIcon.Art.PictureKey);
+    }
+
+    [Fact]
     public void A_tap_beside_the_stamina_bubble_puts_it_away_and_the_tab_below_is_reached_again()
     {
         var host = _world.Start();
