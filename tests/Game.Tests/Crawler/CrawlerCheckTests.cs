@@ -382,6 +382,87 @@ public sealed class CrawlerCheckTests
         Assert.Equal(crowded ? [$"\"維護公告：今晚停機\" moves over {button.Path}"] : [], found);
     }
 
+    // A chapter's title wrapped in a cell of its width: at 92 px the fixed font's line ends after 啟, at 84 at the space.
+    [Theory]
+    [InlineData("第一章 啟程之地", 92f, true)]
+    [InlineData("第一章 啟程之地", 84f, false)]       // broken at the space: its words whole
+    [InlineData("第一章\n啟程之地", 92f, false)]      // a line of its own the text asks for
+    [InlineData("第一章 啟程之地", 300f, false)]      // on one line
+    [InlineData("活動獎勵將於結算後發放至信箱", 92f, false)] // prose wraps anywhere
+    public void A_name_broken_across_lines_inside_a_word_is_crowded(string title, float width, bool broken)
+    {
+        using var stage = new Stage();
+        var text = UI.Text("ChapterText", title, 20).Anchor(AnchorPreset.Center).Size(width, 80).Under(stage.Canvas()).Node.GetComponent<Text>()!;
+        text.Wrap = true;
+        stage.Loop.RunFrames(1);
+        var found = Crowding.BrokenLines(stage.Texts()).ToList();
+        Assert.Equal(broken ? ["\"第一章 啟程之地\" is broken inside a word, \"第一章 啟\" over \"程之地\", at Canvas/ChapterText"] : [], found);
+    }
+
+    // Three wrapped lines of 20 in a box 48 high: cut to the two it holds, or hung past its foot.
+    [Theory]
+    [InlineData(VerticalOverflow.Truncate, 48f, "has more lines than its box holds, cut after \"困難第十章 深淵之王\"")]
+    [InlineData(VerticalOverflow.Overflow, 48f, "runs outside its rect")]
+    [InlineData(VerticalOverflow.Truncate, 64f, null)]
+    public void A_text_with_more_lines_than_its_box_holds_is_crowded(VerticalOverflow overflow, float height, string? finding)
+    {
+        using var stage = new Stage();
+        var text = UI.Text("ChapterText", "困難第十章 深淵之王 的歸來", 20).Anchor(AnchorPreset.Center).Size(100, height).Under(stage.Canvas()).Node.GetComponent<Text>()!;
+        text.Wrap = true;
+        text.VerticalOverflow = overflow;
+        stage.Loop.RunFrames(1);
+        var found = Crowding.BrokenLines(stage.Texts()).Concat(Checks.Crowded(stage.Texts(), Window)).ToList();
+        if (finding == null) Assert.True(found.Count == 0, string.Join("\n", found));
+        else Assert.True(Assert.Single(found).Contains(finding, StringComparison.Ordinal), found[0]);
+    }
+
+    // A reward list's rows, each labelled by the ranks it pays, under a medal or a row's text of another kind.
+    [Theory]
+    [InlineData("RankText", "第1名|第2名|第11～50名", "leave 3–10 in no band (第2名 then 第11～50名)")]
+    [InlineData("RankText", "第1名|第2名|第3～10名|第11～50名|51名以後", null)]
+    [InlineData("RankText", "第1名|第2～10名|第5～20名", "name 5–10 twice")]
+    [InlineData("RankText", "1-3|5-10|11-50", "leave 4 in no band")]
+    [InlineData("RankText", "第1名|第2名|第3名", null)]            // a ranking of players, one row a rank
+    [InlineData("StageNameText", "1-1|1-2|1-3", null)]           // stage numbers read like bands, in no rank's node
+    [InlineData("RankText", "第1名|第2名", null)]                 // two rows: too few to call a span
+    public void Rank_bands_that_leave_a_gap_or_overlap_are_impossible(string node, string labels, string? finding)
+    {
+        using var stage = new Stage();
+        var page = stage.Canvas("Page");
+        var list = UI.Column("RewardList", 8).Anchor(AnchorPreset.Center).Size(600, 600).Under(page).Node;
+        foreach (var label in labels.Split('|'))
+        {
+            var row = UI.Node("RewardRow").Size(600, 80).Under(list).Node;
+            UI.Text("RewardCount", "x100", 22).Anchor(AnchorPreset.Right).Size(120, 40).Under(row);
+            UI.Text(node, label, 24).Anchor(AnchorPreset.Left).Size(200, 40).Under(row);
+        }
+        stage.Loop.RunFrames(1);
+        var found = Checks.RankBandGaps([new Layer("RewardPopup", [page], true)]).ToList();
+        if (finding == null) Assert.True(found.Count == 0, string.Join("\n", found));
+        else Assert.Contains(finding, Assert.Single(found), StringComparison.Ordinal);
+    }
+
+    // A popup of words with a record well under its caption, the well's text blank, written, or the well holding a picture.
+    [Theory]
+    [InlineData("", false, true)]
+    [InlineData("小明 祈福了 1 次", false, false)]
+    [InlineData("", true, false)]   // the well shows a picture of its own
+    public void A_blank_well_in_a_popup_of_words_is_empty(string record, bool picture, bool empty)
+    {
+        using var stage = new Stage();
+        var popup = stage.Canvas("Popup");
+        var panel = UI.Image("Panel", new Color(40, 44, 60)).Anchor(AnchorPreset.Center).Size(660, 760).Under(popup).Node;
+        UI.Text("TitleText", "公會祈福", 32).Anchor(AnchorPreset.Top).Pos(0, -30).Size(300, 44).Under(panel);
+        UI.Text("BarCaption", "公會今日祈福", 24).Anchor(AnchorPreset.Top).Pos(0, -120).Size(300, 34).Under(panel);
+        var well = UI.Image("BlessingRecordWell", new Color(24, 26, 36)).Anchor(AnchorPreset.Center).Size(580, 160).Under(panel).Node;
+        UI.Text("BlessingRecord", record, 22).Fill().Under(well);
+        if (picture) UI.Image("RecordIcon", new Color(200, 160, 60)).Anchor(AnchorPreset.Center).Size(60, 60).Under(well);
+        UI.Text("FreeText", "今日免費 1 次", 24).Anchor(AnchorPreset.Bottom).Pos(0, 120).Size(300, 34).Under(panel);
+        stage.Loop.RunFrames(1);
+        var found = Emptiness.Of([new Layer("GuildBlessingPopup", [popup], true)], stage.Texts(), [], Window, _ => false).ToList();
+        Assert.Equal(empty ? ["the panel Popup/Panel/BlessingRecordWell of the popup GuildBlessingPopup stands empty, its BlessingRecord blank, among the popup's words"] : [], found);
+    }
+
     // A font whose lines are 1.3 times their letters, laid out with the fixed font's advances.
     sealed class LeadedFont : Engine.Text.IFont
     {

@@ -264,6 +264,48 @@ public static partial class Crowding
         return box.Children.Where(c => c != picture).SelectMany(c => c.DescendantsAndSelf()).Any(n => Content(n) && own.Overlaps(n.WorldBounds));
     }
 
+    /// <summary>
+    /// Texts laid out on lines a player reads as broken: a short name or title (a few words, none longer than
+    /// <see cref="NameWord"/> letters, no sentence's punctuation) that a wrapped line breaks inside one of its words
+    /// (「第一章 啟 / 程之地」), and a wrapped text cut to the lines its box holds, its last words never shown.
+    /// </summary>
+    public static IEnumerable<string> BrokenLines(IReadOnlyList<Text> texts)
+    {
+        foreach (var t in texts)
+        {
+            var glyphs = t.Layout.Glyphs;
+            if (glyphs.Count == 0) continue;
+            var visible = t.VisibleText;
+            int last = visible.Length - 1;
+            while (last >= 0 && char.IsWhiteSpace(visible[last])) last--;
+            if (t.Wrap && t.VerticalOverflow == VerticalOverflow.Truncate && glyphs[^1].VisibleIndex < last)
+            {
+                yield return $"\"{Short(visible)}\" has more lines than its box holds, cut after \"{Short(visible[..(glyphs[^1].VisibleIndex + 1)].TrimEnd())}\" at {t.Node.Path}";
+                continue;
+            }
+            if (!IsName(visible)) continue;
+            for (int i = 1; i < glyphs.Count; i++)
+            {
+                var (a, b) = (glyphs[i - 1], glyphs[i]);
+                // A break the text asks for, or one at a space, leaves its words whole.
+                if (b.Line == a.Line || b.VisibleIndex != a.VisibleIndex + 1 || b.VisibleIndex >= visible.Length) continue;
+                if (!char.IsLetterOrDigit(visible[a.VisibleIndex]) || !char.IsLetterOrDigit(visible[b.VisibleIndex])) continue;
+                yield return $"\"{Short(visible)}\" is broken inside a word, \"{Short(visible[..b.VisibleIndex])}\" over \"{Short(visible[b.VisibleIndex..])}\", at {t.Node.Path}";
+                break;
+            }
+        }
+    }
+
+    /// <summary>The longest word of a name or title; a longer run of letters is prose, which may wrap anywhere.</summary>
+    public const int NameWord = 8;
+
+    // A name or title: words of letters and digits only, a few of them, each short.
+    static bool IsName(string text)
+    {
+        var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        return words.Length is > 0 and <= 3 && words.All(w => w.Length <= NameWord && w.All(char.IsLetterOrDigit));
+    }
+
     /// <summary>Texts in motion (a marquee, a bullet comment) over a control of their own screen.</summary>
     public static IEnumerable<string> MovingTextsOverControls(IReadOnlyList<Text> texts, IReadOnlyList<Control> controls, Func<Node, Layer?> layerOf)
     {

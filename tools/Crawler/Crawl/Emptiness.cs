@@ -55,7 +55,10 @@ public static partial class Emptiness
                 }
         // The popup on top: one under another is out of reach, its controls not listed.
         foreach (var layer in layers.Count > 0 && layers[^1].IsPopup ? [layers[^1]] : Array.Empty<Layer>())
+        {
             if (HeadingOnly(layer, texts, screen, isBack) is { } f) yield return f;
+            foreach (var well in BlankWells(layer, texts, screen)) yield return well;
+        }
     }
 
     // A list the page turned off (no rows to show) leaves its place empty: no text, no control and no list where it was.
@@ -182,6 +185,33 @@ public static partial class Emptiness
             }
         return $"the popup {layer.Template} shows only its heading \"{heading.Value.Replace('\n', ' ')}\" and nothing under it";
     }
+
+    /// <summary>
+    /// Panels of a popup that has words elsewhere standing empty: a picture laid out to hold words (text fields in it,
+    /// every one blank) with nothing else in it to see or tap and no other text laid over it, a record well left
+    /// empty under its heading.
+    /// </summary>
+    static IEnumerable<string> BlankWells(Layer layer, IReadOnlyList<Text> texts, Rect screen)
+    {
+        var mine = texts.Where(t => layer.Holds(t.Node)).ToList();
+        if (mine.Count == 0) yield break;
+        foreach (var root in layer.Roots)
+            foreach (var n in root.DescendantsAndSelf())
+            {
+                if (!n.ActiveInHierarchy || n.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 120) continue;
+                var area = Screen.VisibleBounds(n, screen);
+                if (area.Width < 120 || area.Height < 60 || Screen.Spans(n.WorldBounds, screen) || Taps(n)) continue;
+                var inside = n.DescendantsAndSelf().Where(d => d != n && d.ActiveInHierarchy).ToList();
+                var fields = inside.Select(d => d.GetComponent<Text>()).OfType<Text>().Where(t => t.Enabled).ToList();
+                if (fields.Count == 0 || fields.Any(f => !string.IsNullOrWhiteSpace(f.Value))) continue;
+                // Anything else in it (a picture, a figure, a list, a control) is what it shows.
+                if (inside.Any(d => d.GetComponent<Text>() == null && (d.GetComponent<Graphic>() is { Enabled: true } || d.GetComponent<ScrollRect>() != null || Taps(d)))) continue;
+                if (mine.Any(t => area.Overlaps(t.Node.WorldBounds))) continue;
+                yield return $"the panel {n.Path} of the popup {layer.Template} stands empty, its {fields[0].Node.Name} blank, among the popup's words";
+            }
+    }
+
+    static bool Taps(Node n) => n.Components.Any(c => c.Enabled && (c is Selectable || c is Engine.Input.IPointerClickHandler));
 
     static bool TitleName(string name) => name.Contains("Title", StringComparison.OrdinalIgnoreCase) || name.Contains("Header", StringComparison.Ordinal);
 
