@@ -203,11 +203,13 @@ public static partial class Checks
         foreach (var f in Crowding.TextsOverPicturesUnder(texts, pictures.Where(p => !target.IsPassing(p.Node)).ToList(), LayerOfNode, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.TextsPastTheirPill(texts)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.BrokenLines(texts)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.TextsPastTheirColumn(texts)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.BoxesPastTheWindow(pictures, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.MovingTextsOverControls(texts, screen.Controls, LayerOfNode)) yield return (FaultClass.Crowded, f);
         foreach (var f in Readable.Unreadable(texts, screen.Draws, d => d.Source is Engine.Rendering.ITexture { Width: <= 2, Height: <= 2 } ? Color.White : target.AverageColor(d)))
             yield return (FaultClass.Unreadable, f);
         foreach (var f in RankBandGaps(screen.Layers)) yield return (FaultClass.ImpossibleNumber, f);
+        foreach (var f in Emptiness.DetailsOfNoRow(screen.Layers, texts, rect)) yield return (FaultClass.Stale, f);
         foreach (var f in Emptiness.Of(screen.Layers, texts, screen.Controls, rect, target.IsBackControl)) yield return (FaultClass.EmptyWithoutWord, f);
         foreach (var (control, hitBy) in screen.Covered)
             yield return (FaultClass.Covered, $"{control.Address} is covered at ({control.Point.X:0},{control.Point.Y:0}) by {hitBy}");

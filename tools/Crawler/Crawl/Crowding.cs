@@ -306,6 +306,39 @@ public static partial class Crowding
         return words.Length is > 0 and <= 3 && words.All(w => w.Length <= NameWord && w.All(char.IsLetterOrDigit));
     }
 
+    /// <summary>
+    /// Texts a column or a row of the layout lays past its own box: it stacks more than it holds, and the last of its
+    /// lines hangs past it, onto what lies beyond (a section's border, the next section). A group the layout sizes to
+    /// its content, a list's content and a group of no room of its own (a point things are stacked from) hold whatever
+    /// they lay.
+    /// </summary>
+    public static IEnumerable<string> TextsPastTheirColumn(IReadOnlyList<Text> texts)
+    {
+        var judged = new HashSet<Node>();
+        foreach (var t in texts)
+        {
+            // The line the text is, or lies in, and the group that lays it.
+            Node? line = t.Node;
+            while (line?.Parent is { } p && p.GetComponent<HorizontalOrVerticalLayoutGroup>() is not { Enabled: true }) line = p;
+            if (line?.Parent is not { } group || !judged.Add(group)) continue;
+            var layout = group.GetComponent<HorizontalOrVerticalLayoutGroup>()!;
+            if (group.GetComponent<ContentSizeFitter>() is { Enabled: true }
+                || group.GetComponentInParent<ScrollRect>() is { Content: { } content } && (group == content || group.IsDescendantOf(content))) continue;
+            int axis = layout is VerticalLayoutGroup ? 1 : 0;
+            var own = group.WorldBounds;
+            var laid = group.Children.Where(c => c.ActiveInHierarchy).ToList();
+            if (laid.Count < 2 || (axis == 1 ? own.Height : own.Width) < laid.Min(c => axis == 1 ? c.WorldBounds.Height : c.WorldBounds.Width)) continue;
+            foreach (var c in laid)
+            {
+                var r = c.WorldBounds;
+                float past = axis == 1 ? MathF.Max(own.Y - r.Y, r.YMax - own.YMax) : MathF.Max(own.X - r.X, r.XMax - own.XMax);
+                if (past < 1 || texts.FirstOrDefault(x => x.Node.IsDescendantOf(c) || x.Node == c) is not { } shown) continue;
+                yield return $"\"{Short(shown.VisibleText)}\" is laid {past:0} px past its {group.Name} ({Fmt(r)} in {Fmt(own)}) at {shown.Node.Path}";
+                break;
+            }
+        }
+    }
+
     /// <summary>Texts in motion (a marquee, a bullet comment) over a control of their own screen.</summary>
     public static IEnumerable<string> MovingTextsOverControls(IReadOnlyList<Text> texts, IReadOnlyList<Control> controls, Func<Node, Layer?> layerOf)
     {

@@ -82,15 +82,16 @@ public static partial class Emptiness
     /// </summary>
     static string? Unsaid(Node grid, Rect area, IReadOnlyList<Text> texts, Rect screen)
     {
-        if (InfoPanelBeside(grid, area, screen) is not { } panel) return "";
+        if (PanelBeside(grid, area, screen, fields => fields.Count >= 2 && fields.Any(f => string.IsNullOrWhiteSpace(f.Value))) is not { } panel) return "";
         return texts.Any(t => t.Node.IsDescendantOf(panel)) ? null : $", its info panel {panel.Name} blank,";
     }
 
     /// <summary>
-    /// The panel beside a grid that tells of the chosen cell: the nearest one in the tree, a picture near the grid and
-    /// apart from it holding two text fields or more, some left blank (a bar of counts or a column of tabs has none blank).
+    /// The panel beside a grid or list that tells of its chosen cell: the nearest one in the tree, a picture near it and
+    /// apart from it whose text fields are what <paramref name="tells"/> asks (for a blank info panel, two or more, some
+    /// left blank: a bar of counts or a column of tabs has none blank).
     /// </summary>
-    static Node? InfoPanelBeside(Node grid, Rect area, Rect screen)
+    static Node? PanelBeside(Node grid, Rect area, Rect screen, Func<List<Text>, bool> tells)
     {
         var near = Grown(area, 60);
         for (Node? below = grid, up = grid.Parent; up != null; below = up, up = up.Parent)
@@ -100,10 +101,34 @@ public static partial class Emptiness
                 var b = s.WorldBounds;
                 if (Screen.Spans(b, screen) || !b.Overlaps(near) || b.Intersect(area) is { IsEmpty: false } common && common.Width * common.Height > 0.1f * b.Width * b.Height) continue;
                 var fields = s.DescendantsAndSelf().Where(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true }).Select(d => d.GetComponent<Text>()!).ToList();
-                if (fields.Count >= 2 && fields.Any(f => string.IsNullOrWhiteSpace(f.Value))) return s;
+                if (tells(fields)) return s;
             }
         return null;
     }
+
+    /// <summary>
+    /// Lists whose rows each carry the mark of the chosen row, none wearing it, beside a panel telling of a chosen one
+    /// (two texts with words in it or more): the panel shows a detail that belongs to no row of the list.
+    /// </summary>
+    public static IEnumerable<string> DetailsOfNoRow(IReadOnlyList<Layer> layers, IReadOnlyList<Text> texts, Rect screen)
+    {
+        var seen = texts.ToHashSet();
+        foreach (var layer in layers)
+            foreach (var root in layer.Roots)
+                foreach (var n in root.DescendantsAndSelf())
+                {
+                    if (!n.ActiveInHierarchy || n.GetComponent<ScrollRect>() is not { Enabled: true, Content: { } content }) continue;
+                    var rows = content.Children.Where(c => c.ActiveInHierarchy).ToList();
+                    if (rows.Count == 0 || rows.Any(r => MarkOf(r) is not { } mark || mark.ActiveInHierarchy)) continue;
+                    var area = Screen.VisibleBounds(n, screen);
+                    if (area.IsEmpty) continue;
+                    if (PanelBeside(n, area, screen, fields => fields.Count(seen.Contains) >= 2) is { } panel)
+                        yield return $"the list {n.Path} lights none of its rows beside {panel.Path}, which tells of one";
+                }
+    }
+
+    // The part a row shows itself chosen with, shown or not.
+    static Node? MarkOf(Node row) => row.DescendantsAndSelf().FirstOrDefault(d => d != row && SelectionMark().IsMatch(d.Name) && d.GetComponent<Graphic>() is { Enabled: true } and not Text);
 
     static bool SaidIn(Rect area, IReadOnlyList<Text> texts, Node content) =>
         texts.Any(t => area.Contains(t.Node.WorldBounds.Center) && !t.Node.IsDescendantOf(content));

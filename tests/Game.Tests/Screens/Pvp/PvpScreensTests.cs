@@ -216,6 +216,19 @@ public sealed class PvpScreensTests : IDisposable
         Assert.True(glyphs.Max(g => g.screen.XMax) < first, $"the title ends at {glyphs.Max(g => g.screen.XMax)}, the first currency starts at {first}");
     }
 
+    // A title the page's currencies leave little room for shrinks on its line: fitted as a wrapped text, the largest size
+    // that fitted the header was on two lines, the name broken inside it (跨服競技 over 場).
+    [Fact]
+    public void The_header_title_shrinks_on_one_line_rather_than_breaking()
+    {
+        using var texts = new Game.Tests.Core.LocalizationScope("key,cn\nGlobalArenaPageTitle,跨服競技場\n");
+        var page = OpenGlobal(canShow: false);
+        _w.Host.RunFrames(2);
+        var title = page.Node.FindDeep("TitleText")!.GetComponent<Text>()!;
+        Assert.Equal(5, title.Layout.Glyphs.Count);
+        Assert.All(title.Layout.Glyphs, g => Assert.Equal(0, g.Line));
+    }
+
     [Fact]
     public void A_refused_match_shows_the_server_s_text()
     {
