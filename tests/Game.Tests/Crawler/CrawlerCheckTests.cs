@@ -468,6 +468,8 @@ public sealed class CrawlerCheckTests
     [InlineData(-1, true, true)]    // the guild tab's rows, none lit, beside the server's gift still open
     [InlineData(1, true, false)]    // the open mail's row lit
     [InlineData(-1, false, false)]  // nothing open: the panel hidden
+    [InlineData(-2, true, false)]   // a bar of the player's own row under the list, the size of a row
+    [InlineData(-3, true, false)]   // rows no tap chooses: their glow marks something else (a quest to claim)
     public void A_detail_beside_a_list_that_lights_none_of_its_rows_belongs_to_no_row(int lit, bool panelShown, bool fault)
     {
         using var stage = new Stage();
@@ -476,11 +478,13 @@ public sealed class CrawlerCheckTests
         var content = list.GetComponent<ScrollRect>()!.Content!;
         for (var i = 0; i < 3; i++)
         {
-            var row = UI.Image("MailCell", new Color(50, 56, 70)).Size(280, 100).Under(content).Node;
+            var row = UI.Image("MailCell", new Color(50, 56, 70)).Size(280, 100).Raycast(true).Under(content).Node;
+            if (lit != -3) row.AddComponent<Button>();
             UI.Image("HightLight", new Color(220, 180, 60)).Fill().Active(i == lit).Under(row);
             UI.Text("TitleText", "公會通知 " + i, 22).Anchor(AnchorPreset.Center).Size(240, 40).Under(row);
         }
-        var panel = UI.Image("MailGroup", new Color(40, 44, 60)).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-10, 0).Size(380, 900).Active(panelShown).Under(page).Node;
+        var panel = (lit == -2 ? UI.Image("MailGroup", new Color(40, 44, 60)).Anchor(AnchorPreset.Left).Pivot(0, 1).Pos(10, -460).Size(300, 100)
+            : UI.Image("MailGroup", new Color(40, 44, 60)).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-10, 0).Size(380, 900)).Active(panelShown).Under(page).Node;
         UI.Text("MailTitle", "伺服器補償", 28).Anchor(AnchorPreset.Top).Pos(0, -40).Size(300, 40).Under(panel);
         UI.Text("MailContent", "感謝各位玩家的耐心等候", 22).Anchor(AnchorPreset.Center).Size(340, 200).Under(panel);
         stage.Loop.RunFrames(2);
@@ -491,17 +495,18 @@ public sealed class CrawlerCheckTests
     // A section 140 high whose column of bonus lines has the 88 under its title: three lines of 30 with 4 between stack
     // 98, the last hung past the column and 2 past the section's foot; of 28 with 2 between they fill it.
     [Theory]
-    [InlineData(30f, 4f, "\"+3% 攻擊\" is laid 10 px past its GradeBonusTf")]
-    [InlineData(28f, 2f, null)]
-    public void A_line_a_column_lays_past_its_box_is_crowded(float line, float spacing, string? finding)
+    [InlineData(30f, 4f, true, "\"+3% 攻擊\" is laid 10 px past its GradeBonusTf, 2 past its section GradeBonus")]
+    [InlineData(28f, 2f, true, null)]
+    [InlineData(30f, 4f, false, null)] // a column drawn on nothing: no edge in sight
+    public void A_line_a_column_lays_past_its_box_is_crowded(float line, float spacing, bool drawn, string? finding)
     {
         using var stage = new Stage();
-        var section = UI.Image("GradeBonus", new Color(40, 44, 60)).Anchor(AnchorPreset.Center).Size(600, 140).Under(stage.Canvas("Page")).Node;
+        var section = UI.Image("GradeBonus", new Color(40, 44, 60, (byte)(drawn ? 255 : 0))).Anchor(AnchorPreset.Center).Size(600, 140).Under(stage.Canvas("Page")).Node;
         var column = UI.Column("GradeBonusTf", spacing, TextAnchor.UpperLeft).Fill().Stretch(20, 8, 20, 44).Under(section).Node;
         foreach (var bonus in new[] { "+1% 攻擊", "+2% 攻擊", "+3% 攻擊" })
             UI.Text("GradeBonusText", bonus, 22).Size(560, line).Under(column);
         stage.Loop.RunFrames(2);
-        var found = Crowding.TextsPastTheirColumn(stage.Texts()).ToList();
+        var found = Crowding.TextsPastTheirColumn(stage.Texts(), Window).ToList();
         if (finding == null) Assert.True(found.Count == 0, string.Join("\n", found));
         else Assert.True(Assert.Single(found).Contains(finding, StringComparison.Ordinal), found[0]);
     }

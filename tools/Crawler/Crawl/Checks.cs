@@ -203,7 +203,7 @@ public static partial class Checks
         foreach (var f in Crowding.TextsOverPicturesUnder(texts, pictures.Where(p => !target.IsPassing(p.Node)).ToList(), LayerOfNode, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.TextsPastTheirPill(texts)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.BrokenLines(texts)) yield return (FaultClass.Crowded, f);
-        foreach (var f in Crowding.TextsPastTheirColumn(texts)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.TextsPastTheirColumn(texts, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.BoxesPastTheWindow(pictures, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.MovingTextsOverControls(texts, screen.Controls, LayerOfNode)) yield return (FaultClass.Crowded, f);
         foreach (var f in Readable.Unreadable(texts, screen.Draws, d => d.Source is Engine.Rendering.ITexture { Width: <= 2, Height: <= 2 } ? Color.White : target.AverageColor(d)))

@@ -312,7 +312,7 @@ public static partial class Crowding
     /// its content, a list's content and a group of no room of its own (a point things are stacked from) hold whatever
     /// they lay.
     /// </summary>
-    public static IEnumerable<string> TextsPastTheirColumn(IReadOnlyList<Text> texts)
+    public static IEnumerable<string> TextsPastTheirColumn(IReadOnlyList<Text> texts, Rect screen)
     {
         var judged = new HashSet<Node>();
         foreach (var t in texts)
@@ -328,15 +328,28 @@ public static partial class Crowding
             var own = group.WorldBounds;
             var laid = group.Children.Where(c => c.ActiveInHierarchy).ToList();
             if (laid.Count < 2 || (axis == 1 ? own.Height : own.Width) < laid.Min(c => axis == 1 ? c.WorldBounds.Height : c.WorldBounds.Width)) continue;
+            // The section the group is laid in: the nearest picture holding it, short of the page's own ground. A group
+            // drawn on nothing of its own has no edge a player sees.
+            if (SectionOf(group, screen) is not { } section) continue;
+            var edge = section.WorldBounds;
             foreach (var c in laid)
             {
                 var r = c.WorldBounds;
                 float past = axis == 1 ? MathF.Max(own.Y - r.Y, r.YMax - own.YMax) : MathF.Max(own.X - r.X, r.XMax - own.XMax);
-                if (past < 1 || texts.FirstOrDefault(x => x.Node.IsDescendantOf(c) || x.Node == c) is not { } shown) continue;
-                yield return $"\"{Short(shown.VisibleText)}\" is laid {past:0} px past its {group.Name} ({Fmt(r)} in {Fmt(own)}) at {shown.Node.Path}";
+                float pastSection = axis == 1 ? MathF.Max(edge.Y - r.Y, r.YMax - edge.YMax) : MathF.Max(edge.X - r.X, r.XMax - edge.XMax);
+                if (past < 1 || pastSection < 1 || texts.FirstOrDefault(x => x.Node.IsDescendantOf(c) || x.Node == c) is not { } shown) continue;
+                yield return $"\"{Short(shown.VisibleText)}\" is laid {past:0} px past its {group.Name}, {pastSection:0} past its section {section.Name} ({Fmt(r)} in {Fmt(edge)}) at {shown.Node.Path}";
                 break;
             }
         }
+    }
+
+    static Node? SectionOf(Node group, Rect screen)
+    {
+        for (var n = group; n != null; n = n.Parent)
+            if (n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text && g.DrawColor.A >= 120)
+                return Screen.Spans(n.WorldBounds, screen) || Area(n.WorldBounds) >= PageShare * Area(screen) ? null : n;
+        return null;
     }
 
     /// <summary>Texts in motion (a marquee, a bullet comment) over a control of their own screen.</summary>

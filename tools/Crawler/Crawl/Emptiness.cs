@@ -108,7 +108,8 @@ public static partial class Emptiness
 
     /// <summary>
     /// Lists whose rows each carry the mark of the chosen row, none wearing it, beside a panel telling of a chosen one
-    /// (two texts with words in it or more): the panel shows a detail that belongs to no row of the list.
+    /// (two texts with words in it or more, the panel larger than two rows): the panel shows a detail that belongs to no
+    /// row of the list.
     /// </summary>
     public static IEnumerable<string> DetailsOfNoRow(IReadOnlyList<Layer> layers, IReadOnlyList<Text> texts, Rect screen)
     {
@@ -122,13 +123,17 @@ public static partial class Emptiness
                     if (rows.Count == 0 || rows.Any(r => MarkOf(r) is not { } mark || mark.ActiveInHierarchy)) continue;
                     var area = Screen.VisibleBounds(n, screen);
                     if (area.IsEmpty) continue;
-                    if (PanelBeside(n, area, screen, fields => fields.Count(seen.Contains) >= 2) is { } panel)
+                    // A bar the size of a row beside the list (the player's own row, a summary) is no detail of a chosen one.
+                    float row = rows.Max(r => r.WorldBounds.Width * r.WorldBounds.Height);
+                    if (PanelBeside(n, area, screen, fields => fields.Count(seen.Contains) >= 2) is { } panel && panel.WorldBounds.Width * panel.WorldBounds.Height >= 2 * row)
                         yield return $"the list {n.Path} lights none of its rows beside {panel.Path}, which tells of one";
                 }
     }
 
-    // The part a row shows itself chosen with, shown or not.
-    static Node? MarkOf(Node row) => row.DescendantsAndSelf().FirstOrDefault(d => d != row && SelectionMark().IsMatch(d.Name) && d.GetComponent<Graphic>() is { Enabled: true } and not Text);
+    // The part a row a player taps to choose shows itself chosen with, shown or not: the row's own, not the mark of an
+    // item icon in it (a bag's pick), nor a glow of a row that is no choice (a quest one can claim).
+    static Node? MarkOf(Node row) => !Taps(row) ? null
+        : row.Children.FirstOrDefault(d => SelectionMark().IsMatch(d.Name) && d.GetComponent<Graphic>() is { Enabled: true } and not Text);
 
     static bool SaidIn(Rect area, IReadOnlyList<Text> texts, Node content) =>
         texts.Any(t => area.Contains(t.Node.WorldBounds.Center) && !t.Node.IsDescendantOf(content));
