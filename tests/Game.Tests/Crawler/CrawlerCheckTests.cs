@@ -1,6 +1,5 @@
 using Crawler;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Tweening;
 using Engine.Ui;
@@ -14,26 +13,9 @@ namespace Game.Tests.Crawler;
 /// </summary>
 public sealed class CrawlerCheckTests
 {
-    static readonly Rect Window = new(0, 0, 720, 1280);
+    static readonly Rect Window = CrawlerStage.Window;
 
-    sealed class Stage : IDisposable
-    {
-        public readonly GameLoop Loop = new(new System.Numerics.Vector2(720, 1280));
-        public Stage() => UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
-
-        public Node Canvas(string name = "Canvas")
-        {
-            var canvas = UI.Canvas(name).Node;
-            Loop.Add(canvas);
-            return canvas;
-        }
-
-        public List<Text> Texts() => Loop.Root.DescendantsAndSelf()
-            .Where(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
-            .Select(n => n.GetComponent<Text>()!).ToList();
-
-        public void Dispose() => Loop.Dispose();
-    }
+    sealed class Stage : CrawlerStage;
 
     // A stage point as the campaign map lays it: a node holding its icon and, beside it, the stage's name.
     static Node Point(Node under, string name, float x, float y, float nameX, float nameY)
