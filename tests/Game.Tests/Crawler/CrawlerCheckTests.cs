@@ -405,6 +405,7 @@ public sealed class CrawlerCheckTests
     [InlineData("RankText", "第1名|第2～10名|第5～20名", "name 5–10 twice")]
     [InlineData("RankText", "1-3|5-10|11-50", "leave 4 in no band")]
     [InlineData("RankText", "第1名|第2名|第3名", null)]            // a ranking of players, one row a rank
+    [InlineData("RankText", "第1名|第4名|第9名", null)]            // the challengers a ladder offers, who skip ranks
     [InlineData("StageNameText", "1-1|1-2|1-3", null)]           // stage numbers read like bands, in no rank's node
     [InlineData("RankText", "第1名|第2名", null)]                 // two rows: too few to call a span
     public void Rank_bands_that_leave_a_gap_or_overlap_are_impossible(string node, string labels, string? finding)

@@ -133,8 +133,8 @@ public static partial class Checks
     }
 
     /// <summary>
-    /// Lists whose rows are labelled by ranks or bands of ranks (three rows or more, each row's first such label) that do
-    /// not cover the span from their first rank to their last: ranks no band names, or ranks two bands name.
+    /// Lists whose rows are labelled by ranks or bands of ranks (three rows or more, each row's first such label, one a band
+    /// at least) that do not cover the span from their first rank to their last: ranks no band names, or ranks two bands name.
     /// </summary>
     public static IEnumerable<string> RankBandGaps(IReadOnlyList<Layer> layers)
     {
@@ -151,7 +151,8 @@ public static partial class Checks
                                 bands.Add((band.From, band.To, t.VisibleText.Trim()));
                                 break;
                             }
-                    if (bands.Count < 3) continue;
+                    // Ranks one a row, none a band, are of players ranked (the challengers a ladder offers), who may skip ranks.
+                    if (bands.Count < 3 || bands.All(b => b.From == b.To)) continue;
                     bands.Sort((x, y) => x.From != y.From ? x.From.CompareTo(y.From) : x.To.CompareTo(y.To));
                     for (int i = 1; i < bands.Count; i++)
                     {
