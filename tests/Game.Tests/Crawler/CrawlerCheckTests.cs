@@ -386,10 +386,11 @@ public sealed class CrawlerCheckTests
     [InlineData(VerticalOverflow.Truncate, 48f, "has more lines than its box holds, cut after \"困難第十章 深淵之王\"")]
     [InlineData(VerticalOverflow.Overflow, 48f, "runs outside its rect")]
     [InlineData(VerticalOverflow.Truncate, 64f, null)]
-    public void A_text_with_more_lines_than_its_box_holds_is_crowded(VerticalOverflow overflow, float height, string? finding)
+    [InlineData(VerticalOverflow.Truncate, 26f, null, "星月：\U000F0000")] // a chat line ending in a sticker, whole on its line
+    public void A_text_with_more_lines_than_its_box_holds_is_crowded(VerticalOverflow overflow, float height, string? finding, string line = "困難第十章 深淵之王 的歸來")
     {
         using var stage = new Stage();
-        var text = UI.Text("ChapterText", "困難第十章 深淵之王 的歸來", 20).Anchor(AnchorPreset.Center).Size(100, height).Under(stage.Canvas()).Node.GetComponent<Text>()!;
+        var text = UI.Text("ChapterText", line, 20).Anchor(AnchorPreset.Center).Size(100, height).Under(stage.Canvas()).Node.GetComponent<Text>()!;
         text.Wrap = true;
         text.VerticalOverflow = overflow;
         stage.Loop.RunFrames(1);

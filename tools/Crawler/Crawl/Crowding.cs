@@ -278,6 +278,8 @@ public static partial class Crowding
             var visible = t.VisibleText;
             int last = visible.Length - 1;
             while (last >= 0 && char.IsWhiteSpace(visible[last])) last--;
+            // A glyph stands at the first half of a pair (an inline sticker past the plane of common letters).
+            if (last > 0 && char.IsLowSurrogate(visible[last])) last--;
             if (t.Wrap && t.VerticalOverflow == VerticalOverflow.Truncate && glyphs[^1].VisibleIndex < last)
             {
                 yield return $"\"{Short(visible)}\" has more lines than its box holds, cut after \"{Short(visible[..(glyphs[^1].VisibleIndex + 1)].TrimEnd())}\" at {t.Node.Path}";
