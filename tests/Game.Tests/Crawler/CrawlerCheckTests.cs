@@ -1,6 +1,5 @@
 using Crawler;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Tweening;
 using Engine.Ui;
@@ -14,26 +13,9 @@ namespace Game.Tests.Crawler;
 /// </summary>
 public sealed class CrawlerCheckTests
 {
-    static readonly Rect Window = new(0, 0, 720, 1280);
+    static readonly Rect Window = CrawlerStage.Window;
 
-    sealed class Stage : IDisposable
-    {
-        public readonly GameLoop Loop = new(new System.Numerics.Vector2(720, 1280));
-        public Stage() => UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
-
-        public Node Canvas(string name = "Canvas")
-        {
-            var canvas = UI.Canvas(name).Node;
-            Loop.Add(canvas);
-            return canvas;
-        }
-
-        public List<Text> Texts() => Loop.Root.DescendantsAndSelf()
-            .Where(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
-            .Select(n => n.GetComponent<Text>()!).ToList();
-
-        public void Dispose() => Loop.Dispose();
-    }
+    sealed class Stage : CrawlerStage;
 
     // A stage point as the campaign map lays it: a node holding its icon and, beside it, the stage's name.
     static Node Point(Node under, string name, float x, float y, float nameX, float nameY)
@@ -380,6 +362,137 @@ public sealed class CrawlerCheckTests
         var controls = new[] { new Control(button.Path, "button", button.WorldBounds.Center, button, "Page") };
         var found = Crowding.MovingTextsOverControls(stage.Texts(), controls, n => Screen.LayerOf(layers, n)).ToList();
         Assert.Equal(crowded ? [$"\"維護公告：今晚停機\" moves over {button.Path}"] : [], found);
+    }
+
+    // A chapter's title wrapped in a cell of its width: at 92 px the fixed font's line ends after 啟, at 84 at the space.
+    [Theory]
+    [InlineData("第一章 啟程之地", 92f, true)]
+    [InlineData("第一章 啟程之地", 84f, false)]       // broken at the space: its words whole
+    [InlineData("第一章\n啟程之地", 92f, false)]      // a line of its own the text asks for
+    [InlineData("第一章 啟程之地", 300f, false)]      // on one line
+    [InlineData("活動獎勵將於結算後發放至信箱", 92f, false)] // prose wraps anywhere
+    public void A_name_broken_across_lines_inside_a_word_is_crowded(string title, float width, bool broken)
+    {
+        using var stage = new Stage();
+        var text = UI.Text("ChapterText", title, 20).Anchor(AnchorPreset.Center).Size(width, 80).Under(stage.Canvas()).Node.GetComponent<Text>()!;
+        text.Wrap = true;
+        stage.Loop.RunFrames(1);
+        var found = Crowding.BrokenLines(stage.Texts()).ToList();
+        Assert.Equal(broken ? ["\"第一章 啟程之地\" is broken inside a word, \"第一章 啟\" over \"程之地\", at Canvas/ChapterText"] : [], found);
+    }
+
+    // Three wrapped lines of 20 in a box 48 high: cut to the two it holds, or hung past its foot.
+    [Theory]
+    [InlineData(VerticalOverflow.Truncate, 48f, "has more lines than its box holds, cut after \"困難第十章 深淵之王\"")]
+    [InlineData(VerticalOverflow.Overflow, 48f, "runs outside its rect")]
+    [InlineData(VerticalOverflow.Truncate, 64f, null)]
+    [InlineData(VerticalOverflow.Truncate, 26f, null, "星月：\U000F0000")] // a chat line ending in a sticker, whole on its line
+    public void A_text_with_more_lines_than_its_box_holds_is_crowded(VerticalOverflow overflow, float height, string? finding, string line = "困難第十章 深淵之王 的歸來")
+    {
+        using var stage = new Stage();
+        var text = UI.Text("ChapterText", line, 20).Anchor(AnchorPreset.Center).Size(100, height).Under(stage.Canvas()).Node.GetComponent<Text>()!;
+        text.Wrap = true;
+        text.VerticalOverflow = overflow;
+        stage.Loop.RunFrames(1);
+        var found = Crowding.BrokenLines(stage.Texts()).Concat(Checks.Crowded(stage.Texts(), Window)).ToList();
+        if (finding == null) Assert.True(found.Count == 0, string.Join("\n", found));
+        else Assert.True(Assert.Single(found).Contains(finding, StringComparison.Ordinal), found[0]);
+    }
+
+    // A reward list's rows, each labelled by the ranks it pays, under a medal or a row's text of another kind.
+    [Theory]
+    [InlineData("RankText", "第1名|第2名|第11～50名", "leave 3–10 in no band (第2名 then 第11～50名)")]
+    [InlineData("RankText", "第1名|第2名|第3～10名|第11～50名|51名以後", null)]
+    [InlineData("RankText", "第1名|第2～10名|第5～20名", "name 5–10 twice")]
+    [InlineData("RankText", "1-3|5-10|11-50", "leave 4 in no band")]
+    [InlineData("RankText", "第1名|第2名|第3名", null)]            // a ranking of players, one row a rank
+    [InlineData("RankText", "第1名|第4名|第9名", null)]            // the challengers a ladder offers, who skip ranks
+    [InlineData("StageNameText", "1-1|1-2|1-3", null)]           // stage numbers read like bands, in no rank's node
+    [InlineData("RankText", "第1名|第2名", null)]                 // two rows: too few to call a span
+    public void Rank_bands_that_leave_a_gap_or_overlap_are_impossible(string node, string labels, string? finding)
+    {
+        using var stage = new Stage();
+        var page = stage.Canvas("Page");
+        var list = UI.Column("RewardList", 8).Anchor(AnchorPreset.Center).Size(600, 600).Under(page).Node;
+        foreach (var label in labels.Split('|'))
+        {
+            var row = UI.Node("RewardRow").Size(600, 80).Under(list).Node;
+            UI.Text("RewardCount", "x100", 22).Anchor(AnchorPreset.Right).Size(120, 40).Under(row);
+            UI.Text(node, label, 24).Anchor(AnchorPreset.Left).Size(200, 40).Under(row);
+        }
+        stage.Loop.RunFrames(1);
+        var found = Checks.RankBandGaps([new Layer("RewardPopup", [page], true)]).ToList();
+        if (finding == null) Assert.True(found.Count == 0, string.Join("\n", found));
+        else Assert.Contains(finding, Assert.Single(found), StringComparison.Ordinal);
+    }
+
+    // A popup of words with a record well under its caption, the well's text blank, written, or the well holding a picture.
+    [Theory]
+    [InlineData("", false, true)]
+    [InlineData("小明 祈福了 1 次", false, false)]
+    [InlineData("", true, false)]   // the well shows a picture of its own
+    public void A_blank_well_in_a_popup_of_words_is_empty(string record, bool picture, bool empty)
+    {
+        using var stage = new Stage();
+        var popup = stage.Canvas("Popup");
+        var panel = UI.Image("Panel", new Color(40, 44, 60)).Anchor(AnchorPreset.Center).Size(660, 760).Under(popup).Node;
+        UI.Text("TitleText", "公會祈福", 32).Anchor(AnchorPreset.Top).Pos(0, -30).Size(300, 44).Under(panel);
+        UI.Text("BarCaption", "公會今日祈福", 24).Anchor(AnchorPreset.Top).Pos(0, -120).Size(300, 34).Under(panel);
+        var well = UI.Image("BlessingRecordWell", new Color(24, 26, 36)).Anchor(AnchorPreset.Center).Size(580, 160).Under(panel).Node;
+        UI.Text("BlessingRecord", record, 22).Fill().Under(well);
+        if (picture) UI.Image("RecordIcon", new Color(200, 160, 60)).Anchor(AnchorPreset.Center).Size(60, 60).Under(well);
+        UI.Text("FreeText", "今日免費 1 次", 24).Anchor(AnchorPreset.Bottom).Pos(0, 120).Size(300, 34).Under(panel);
+        stage.Loop.RunFrames(1);
+        var found = Emptiness.Of([new Layer("GuildBlessingPopup", [popup], true)], stage.Texts(), [], Window, _ => false).ToList();
+        Assert.Equal(empty ? ["the panel Popup/Panel/BlessingRecordWell of the popup GuildBlessingPopup stands empty, its BlessingRecord blank, among the popup's words"] : [], found);
+    }
+
+    // A mail box: a list of mails, each row carrying the highlight it wears when open, beside the open mail's panel.
+    [Theory]
+    [InlineData(-1, true, true)]    // the guild tab's rows, none lit, beside the server's gift still open
+    [InlineData(1, true, false)]    // the open mail's row lit
+    [InlineData(-1, false, false)]  // nothing open: the panel hidden
+    [InlineData(-2, true, false)]   // a bar of the player's own row under the list, the size of a row
+    [InlineData(-3, true, false)]   // rows no tap chooses: their glow marks something else (a quest to claim)
+    public void A_detail_beside_a_list_that_lights_none_of_its_rows_belongs_to_no_row(int lit, bool panelShown, bool fault)
+    {
+        using var stage = new Stage();
+        var page = stage.Canvas("MailPage");
+        var list = UI.ScrollView("MailScroll").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(300, 900).Under(page).Node;
+        var content = list.GetComponent<ScrollRect>()!.Content!;
+        for (var i = 0; i < 3; i++)
+        {
+            var row = UI.Image("MailCell", new Color(50, 56, 70)).Size(280, 100).Raycast(true).Under(content).Node;
+            if (lit != -3) row.AddComponent<Button>();
+            UI.Image("HightLight", new Color(220, 180, 60)).Fill().Active(i == lit).Under(row);
+            UI.Text("TitleText", "公會通知 " + i, 22).Anchor(AnchorPreset.Center).Size(240, 40).Under(row);
+        }
+        var panel = (lit == -2 ? UI.Image("MailGroup", new Color(40, 44, 60)).Anchor(AnchorPreset.Left).Pivot(0, 1).Pos(10, -460).Size(300, 100)
+            : UI.Image("MailGroup", new Color(40, 44, 60)).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-10, 0).Size(380, 900)).Active(panelShown).Under(page).Node;
+        UI.Text("MailTitle", "伺服器補償", 28).Anchor(AnchorPreset.Top).Pos(0, -40).Size(300, 40).Under(panel);
+        UI.Text("MailContent", "感謝各位玩家的耐心等候", 22).Anchor(AnchorPreset.Center).Size(340, 200).Under(panel);
+        stage.Loop.RunFrames(2);
+        var found = Emptiness.DetailsOfNoRow([new Layer("MailPage", [page], false)], stage.Texts(), Window).ToList();
+        Assert.Equal(fault ? ["the list MailPage/MailScroll lights none of its rows beside MailPage/MailGroup, which tells of one"] : [], found);
+    }
+
+    // A section 140 high whose column of bonus lines has the 88 under its title: three lines of 30 with 4 between stack
+    // 98, the last hung past the column and 2 past the section's foot; of 28 with 2 between they fill it.
+    [Theory]
+    [InlineData(30f, 4f, true, "\"+3% 攻擊\" is laid 10 px past its GradeBonusTf, 2 past its section GradeBonus")]
+    [InlineData(28f, 2f, true, null)]
+    [InlineData(30f, 4f, false, null)] // a column drawn on nothing: no edge in sight
+    public void A_line_a_column_lays_past_its_box_is_crowded(float line, float spacing, bool drawn, string? finding)
+    {
+        using var stage = new Stage();
+        var section = UI.Image("GradeBonus", new Color(40, 44, 60, (byte)(drawn ? 255 : 0))).Anchor(AnchorPreset.Center).Size(600, 140).Under(stage.Canvas("Page")).Node;
+        var column = UI.Column("GradeBonusTf", spacing, TextAnchor.UpperLeft).Fill().Stretch(20, 8, 20, 44).Under(section).Node;
+        foreach (var bonus in new[] { "+1% 攻擊", "+2% 攻擊", "+3% 攻擊" })
+            UI.Text("GradeBonusText", bonus, 22).Size(560, line).Under(column);
+        stage.Loop.RunFrames(2);
+        var found = Crowding.TextsPastTheirColumn(stage.Texts(), Window).ToList();
+        if (finding == null) Assert.True(found.Count == 0, string.Join("\n", found));
+        else Assert.True(Assert.Single(found).Contains(finding, StringComparison.Ordinal), found[0]);
     }
 
     // A font whose lines are 1.3 times their letters, laid out with the fixed font's advances.

@@ -1,7 +1,5 @@
 using Crawler;
 using Engine.Core;
-using Engine.Input;
-using Engine.Rendering;
 using Engine.Ui;
 using R3;
 
@@ -35,7 +33,7 @@ public sealed class CrawlerOracleTests
     /// charged, 71 given by the level-up its win brings. The result's 關閉 goes home under the level-up popup, which shows
     /// the energy from what was held less <c>fromLess</c> to what is held now.
     /// </summary>
-    sealed class StageScreen : ICrawlTarget, IDisposable
+    sealed class StageScreen : CrawlerStage, ICrawlTarget
     {
         readonly HashSet<string> _seen = new();
         readonly Node _home, _battle, _result, _levelUp;
@@ -44,8 +42,6 @@ public sealed class CrawlerOracleTests
 
         public StageScreen(long fromLess)
         {
-            Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-            UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("StageButton", "出戰").Anchor(AnchorPreset.Center).Pos(0, 0).Size(200, 70),
@@ -91,8 +87,6 @@ public sealed class CrawlerOracleTests
 
         static void On(Node root, string name, Action act) => root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
 
-        public GameLoop Loop { get; }
-        public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
         public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Battle", "Result", "LevelUp"];
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
@@ -127,7 +121,5 @@ public sealed class CrawlerOracleTests
         public bool Restart() => GoHome();
 
         public string? Picture(string name) => null;
-
-        public void Dispose() => Loop.Dispose();
     }
 }

@@ -1,7 +1,5 @@
 using Crawler;
 using Engine.Core;
-using Engine.Input;
-using Engine.Rendering;
 using Engine.Ui;
 
 namespace Game.Tests.Crawler;
@@ -18,10 +16,8 @@ public sealed class CrawlerRectTests
     [InlineData(Case.PanelTail, true)]   // the same line on a clipping panel that is no field runs past its own rect
     public void A_text_past_its_own_rect_is_crowded_unless_what_lies_past_is_a_space_or_a_fields_scrolled_start(Case c, bool crowded)
     {
-        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
-        var canvas = UI.Canvas().Node;
-        loop.Add(canvas);
+        using var stage = new CrawlerStage();
+        var canvas = stage.Canvas();
         // Ten wide characters at 20 are 200 across.
         const string line = "邀請你一同挑戰多人首領";
         Text text;
@@ -48,8 +44,8 @@ public sealed class CrawlerRectTests
                 text.Alignment = TextAnchor.MiddleRight;
                 break;
         }
-        loop.RunFrames(1);
-        var found = Checks.Crowded([text], new Rect(0, 0, 720, 1280)).ToList();
+        stage.Loop.RunFrames(1);
+        var found = Checks.Crowded([text], CrawlerStage.Window).ToList();
         Assert.Equal(crowded, found.Any(f => f.Contains("runs outside its rect", StringComparison.Ordinal)));
     }
 }

@@ -114,6 +114,59 @@ public static partial class Checks
     [GeneratedRegex(@"^\s*\d+\s*$")]
     private static partial Regex BareNumber();
 
+    /// <summary>A rank or a band of ranks as a reward list labels its rows: 第3名, 第4～10名, 51名以後; or N-M in a node named for ranks.</summary>
+    [GeneratedRegex(@"^(第)?\s*(\d+)\s*(?:[～~\-－—–至到]\s*(\d+))?\s*(名)?\s*(以後|之後|以下|\+)?$")]
+    private static partial Regex RankLabel();
+
+    [GeneratedRegex("Rank", RegexOptions.IgnoreCase)]
+    private static partial Regex RankNode();
+
+    /// <summary>The ranks a label names, the last one open (int.MaxValue) for "51名以後"; null when it names none.</summary>
+    public static (int From, int To)? RankBand(string text, string nodeName)
+    {
+        var m = RankLabel().Match(text.Trim());
+        if (!m.Success || !m.Groups[1].Success && !m.Groups[4].Success && !(RankNode().IsMatch(nodeName) && (m.Groups[3].Success || m.Groups[5].Success))) return null;
+        if (!int.TryParse(m.Groups[2].Value, out var from)) return null;
+        if (m.Groups[5].Success) return m.Groups[3].Success ? null : (from, int.MaxValue);
+        if (!m.Groups[3].Success) return (from, from);
+        return int.TryParse(m.Groups[3].Value, out var to) && to >= from ? (from, to) : null;
+    }
+
+    /// <summary>
+    /// Lists whose rows are labelled by ranks or bands of ranks (three rows or more, each row's first such label, one a band
+    /// at least) that do not cover the span from their first rank to their last: ranks no band names, or ranks two bands name.
+    /// </summary>
+    public static IEnumerable<string> RankBandGaps(IReadOnlyList<Layer> layers)
+    {
+        foreach (var layer in layers)
+            foreach (var root in layer.Roots)
+                foreach (var n in root.DescendantsAndSelf())
+                {
+                    if (!n.ActiveInHierarchy || n.GetComponent<LayoutGroup>() is not { Enabled: true } && n.GetComponentInParent<ScrollRect>()?.Content != n) continue;
+                    var bands = new List<(int From, int To, string Label)>();
+                    foreach (var row in n.Children.Where(r => r.ActiveInHierarchy))
+                        foreach (var d in row.DescendantsAndSelf())
+                            if (d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true } t && RankBand(t.VisibleText, d.Name) is { } band)
+                            {
+                                bands.Add((band.From, band.To, t.VisibleText.Trim()));
+                                break;
+                            }
+                    // Ranks one a row, none a band, are of players ranked (the challengers a ladder offers), who may skip ranks.
+                    if (bands.Count < 3 || bands.All(b => b.From == b.To)) continue;
+                    bands.Sort((x, y) => x.From != y.From ? x.From.CompareTo(y.From) : x.To.CompareTo(y.To));
+                    for (int i = 1; i < bands.Count; i++)
+                    {
+                        var (prev, next) = (bands[i - 1], bands[i]);
+                        if (prev.To != int.MaxValue && next.From == prev.To + 1) continue;
+                        var what = next.From > prev.To + 1
+                            ? $"leave {(next.From - 1 > prev.To + 1 ? $"{prev.To + 1}–{next.From - 1}" : $"{prev.To + 1}")} in no band"
+                            : $"name {next.From}{(Math.Min(prev.To, next.To) > next.From ? $"–{Math.Min(prev.To, next.To)}" : "")} twice";
+                        yield return $"the ranks of {n.Path} {what} ({prev.Label} then {next.Label})";
+                        break;
+                    }
+                }
+    }
+
     /// <summary>The visible texts of the screen: active, shown, with something in them, at least partly inside their clips.</summary>
     public static IEnumerable<Text> VisibleTexts(ICrawlTarget target, IReadOnlyList<Layer> layers)
     {
@@ -150,10 +203,14 @@ public static partial class Checks
         foreach (var f in Crowding.TextsOverNeighbours(texts, pictures.Where(p => !target.IsPassing(p.Node)).ToList(), LayerOfNode)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.TextsOverPicturesUnder(texts, pictures.Where(p => !target.IsPassing(p.Node)).ToList(), LayerOfNode, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.TextsPastTheirPill(texts)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.BrokenLines(texts)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.TextsPastTheirColumn(texts, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.BoxesPastTheWindow(pictures, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.MovingTextsOverControls(texts, screen.Controls, LayerOfNode)) yield return (FaultClass.Crowded, f);
         foreach (var f in Readable.Unreadable(texts, screen.Draws, d => d.Source is Engine.Rendering.ITexture { Width: <= 2, Height: <= 2 } ? Color.White : target.AverageColor(d)))
             yield return (FaultClass.Unreadable, f);
+        foreach (var f in RankBandGaps(screen.Layers)) yield return (FaultClass.ImpossibleNumber, f);
+        foreach (var f in Emptiness.DetailsOfNoRow(screen.Layers, texts, rect)) yield return (FaultClass.Stale, f);
         foreach (var f in Emptiness.Of(screen.Layers, texts, screen.Controls, rect, target.IsBackControl)) yield return (FaultClass.EmptyWithoutWord, f);
         foreach (var (control, hitBy) in screen.Covered)
             yield return (FaultClass.Covered, $"{control.Address} is covered at ({control.Point.X:0},{control.Point.Y:0}) by {hitBy}");

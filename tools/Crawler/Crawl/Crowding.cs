@@ -264,6 +264,96 @@ public static partial class Crowding
         return box.Children.Where(c => c != picture).SelectMany(c => c.DescendantsAndSelf()).Any(n => Content(n) && own.Overlaps(n.WorldBounds));
     }
 
+    /// <summary>
+    /// Texts laid out on lines a player reads as broken: a short name or title (a few words, none longer than
+    /// <see cref="NameWord"/> letters, no sentence's punctuation) that a wrapped line breaks inside one of its words
+    /// (「第一章 啟 / 程之地」), and a wrapped text cut to the lines its box holds, its last words never shown.
+    /// </summary>
+    public static IEnumerable<string> BrokenLines(IReadOnlyList<Text> texts)
+    {
+        foreach (var t in texts)
+        {
+            var glyphs = t.Layout.Glyphs;
+            if (glyphs.Count == 0) continue;
+            var visible = t.VisibleText;
+            int last = visible.Length - 1;
+            while (last >= 0 && char.IsWhiteSpace(visible[last])) last--;
+            // A glyph stands at the first half of a pair (an inline sticker past the plane of common letters).
+            if (last > 0 && char.IsLowSurrogate(visible[last])) last--;
+            if (t.Wrap && t.VerticalOverflow == VerticalOverflow.Truncate && glyphs[^1].VisibleIndex < last)
+            {
+                yield return $"\"{Short(visible)}\" has more lines than its box holds, cut after \"{Short(visible[..(glyphs[^1].VisibleIndex + 1)].TrimEnd())}\" at {t.Node.Path}";
+                continue;
+            }
+            if (!IsName(visible)) continue;
+            for (int i = 1; i < glyphs.Count; i++)
+            {
+                var (a, b) = (glyphs[i - 1], glyphs[i]);
+                // A break the text asks for, or one at a space, leaves its words whole.
+                if (b.Line == a.Line || b.VisibleIndex != a.VisibleIndex + 1 || b.VisibleIndex >= visible.Length) continue;
+                if (!char.IsLetterOrDigit(visible[a.VisibleIndex]) || !char.IsLetterOrDigit(visible[b.VisibleIndex])) continue;
+                yield return $"\"{Short(visible)}\" is broken inside a word, \"{Short(visible[..b.VisibleIndex])}\" over \"{Short(visible[b.VisibleIndex..])}\", at {t.Node.Path}";
+                break;
+            }
+        }
+    }
+
+    /// <summary>The longest word of a name or title; a longer run of letters is prose, which may wrap anywhere.</summary>
+    public const int NameWord = 8;
+
+    // A name or title: words of letters and digits only, a few of them, each short.
+    static bool IsName(string text)
+    {
+        var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        return words.Length is > 0 and <= 3 && words.All(w => w.Length <= NameWord && w.All(char.IsLetterOrDigit));
+    }
+
+    /// <summary>
+    /// Texts a column or a row of the layout lays past its own box: it stacks more than it holds, and the last of its
+    /// lines hangs past it, onto what lies beyond (a section's border, the next section). A group the layout sizes to
+    /// its content, a list's content and a group of no room of its own (a point things are stacked from) hold whatever
+    /// they lay.
+    /// </summary>
+    public static IEnumerable<string> TextsPastTheirColumn(IReadOnlyList<Text> texts, Rect screen)
+    {
+        var judged = new HashSet<Node>();
+        foreach (var t in texts)
+        {
+            // The line the text is, or lies in, and the group that lays it.
+            Node? line = t.Node;
+            while (line?.Parent is { } p && p.GetComponent<HorizontalOrVerticalLayoutGroup>() is not { Enabled: true }) line = p;
+            if (line?.Parent is not { } group || !judged.Add(group)) continue;
+            var layout = group.GetComponent<HorizontalOrVerticalLayoutGroup>()!;
+            if (group.GetComponent<ContentSizeFitter>() is { Enabled: true }
+                || group.GetComponentInParent<ScrollRect>() is { Content: { } content } && (group == content || group.IsDescendantOf(content))) continue;
+            int axis = layout is VerticalLayoutGroup ? 1 : 0;
+            var own = group.WorldBounds;
+            var laid = group.Children.Where(c => c.ActiveInHierarchy).ToList();
+            if (laid.Count < 2 || (axis == 1 ? own.Height : own.Width) < laid.Min(c => axis == 1 ? c.WorldBounds.Height : c.WorldBounds.Width)) continue;
+            // The section the group is laid in: the nearest picture holding it, short of the page's own ground. A group
+            // drawn on nothing of its own has no edge a player sees.
+            if (SectionOf(group, screen) is not { } section) continue;
+            var edge = section.WorldBounds;
+            foreach (var c in laid)
+            {
+                var r = c.WorldBounds;
+                float past = axis == 1 ? MathF.Max(own.Y - r.Y, r.YMax - own.YMax) : MathF.Max(own.X - r.X, r.XMax - own.XMax);
+                float pastSection = axis == 1 ? MathF.Max(edge.Y - r.Y, r.YMax - edge.YMax) : MathF.Max(edge.X - r.X, r.XMax - edge.XMax);
+                if (past < 1 || pastSection < 1 || texts.FirstOrDefault(x => x.Node.IsDescendantOf(c) || x.Node == c) is not { } shown) continue;
+                yield return $"\"{Short(shown.VisibleText)}\" is laid {past:0} px past its {group.Name}, {pastSection:0} past its section {section.Name} ({Fmt(r)} in {Fmt(edge)}) at {shown.Node.Path}";
+                break;
+            }
+        }
+    }
+
+    static Node? SectionOf(Node group, Rect screen)
+    {
+        for (var n = group; n != null; n = n.Parent)
+            if (n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text && g.DrawColor.A >= 120)
+                return Screen.Spans(n.WorldBounds, screen) || Area(n.WorldBounds) >= PageShare * Area(screen) ? null : n;
+        return null;
+    }
+
     /// <summary>Texts in motion (a marquee, a bullet comment) over a control of their own screen.</summary>
     public static IEnumerable<string> MovingTextsOverControls(IReadOnlyList<Text> texts, IReadOnlyList<Control> controls, Func<Node, Layer?> layerOf)
     {

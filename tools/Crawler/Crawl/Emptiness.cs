@@ -55,7 +55,10 @@ public static partial class Emptiness
                 }
         // The popup on top: one under another is out of reach, its controls not listed.
         foreach (var layer in layers.Count > 0 && layers[^1].IsPopup ? [layers[^1]] : Array.Empty<Layer>())
+        {
             if (HeadingOnly(layer, texts, screen, isBack) is { } f) yield return f;
+            foreach (var well in BlankWells(layer, texts, screen)) yield return well;
+        }
     }
 
     // A list the page turned off (no rows to show) leaves its place empty: no text, no control and no list where it was.
@@ -79,15 +82,16 @@ public static partial class Emptiness
     /// </summary>
     static string? Unsaid(Node grid, Rect area, IReadOnlyList<Text> texts, Rect screen)
     {
-        if (InfoPanelBeside(grid, area, screen) is not { } panel) return "";
+        if (PanelBeside(grid, area, screen, fields => fields.Count >= 2 && fields.Any(f => string.IsNullOrWhiteSpace(f.Value))) is not { } panel) return "";
         return texts.Any(t => t.Node.IsDescendantOf(panel)) ? null : $", its info panel {panel.Name} blank,";
     }
 
     /// <summary>
-    /// The panel beside a grid that tells of the chosen cell: the nearest one in the tree, a picture near the grid and
-    /// apart from it holding two text fields or more, some left blank (a bar of counts or a column of tabs has none blank).
+    /// The panel beside a grid or list that tells of its chosen cell: the nearest one in the tree, a picture near it and
+    /// apart from it whose text fields are what <paramref name="tells"/> asks (for a blank info panel, two or more, some
+    /// left blank: a bar of counts or a column of tabs has none blank).
     /// </summary>
-    static Node? InfoPanelBeside(Node grid, Rect area, Rect screen)
+    static Node? PanelBeside(Node grid, Rect area, Rect screen, Func<List<Text>, bool> tells)
     {
         var near = Grown(area, 60);
         for (Node? below = grid, up = grid.Parent; up != null; below = up, up = up.Parent)
@@ -97,10 +101,39 @@ public static partial class Emptiness
                 var b = s.WorldBounds;
                 if (Screen.Spans(b, screen) || !b.Overlaps(near) || b.Intersect(area) is { IsEmpty: false } common && common.Width * common.Height > 0.1f * b.Width * b.Height) continue;
                 var fields = s.DescendantsAndSelf().Where(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true }).Select(d => d.GetComponent<Text>()!).ToList();
-                if (fields.Count >= 2 && fields.Any(f => string.IsNullOrWhiteSpace(f.Value))) return s;
+                if (tells(fields)) return s;
             }
         return null;
     }
+
+    /// <summary>
+    /// Lists whose rows each carry the mark of the chosen row, none wearing it, beside a panel telling of a chosen one
+    /// (two texts with words in it or more, the panel larger than two rows): the panel shows a detail that belongs to no
+    /// row of the list.
+    /// </summary>
+    public static IEnumerable<string> DetailsOfNoRow(IReadOnlyList<Layer> layers, IReadOnlyList<Text> texts, Rect screen)
+    {
+        var seen = texts.ToHashSet();
+        foreach (var layer in layers)
+            foreach (var root in layer.Roots)
+                foreach (var n in root.DescendantsAndSelf())
+                {
+                    if (!n.ActiveInHierarchy || n.GetComponent<ScrollRect>() is not { Enabled: true, Content: { } content }) continue;
+                    var rows = content.Children.Where(c => c.ActiveInHierarchy).ToList();
+                    if (rows.Count == 0 || rows.Any(r => MarkOf(r) is not { } mark || mark.ActiveInHierarchy)) continue;
+                    var area = Screen.VisibleBounds(n, screen);
+                    if (area.IsEmpty) continue;
+                    // A bar the size of a row beside the list (the player's own row, a summary) is no detail of a chosen one.
+                    float row = rows.Max(r => r.WorldBounds.Width * r.WorldBounds.Height);
+                    if (PanelBeside(n, area, screen, fields => fields.Count(seen.Contains) >= 2) is { } panel && panel.WorldBounds.Width * panel.WorldBounds.Height >= 2 * row)
+                        yield return $"the list {n.Path} lights none of its rows beside {panel.Path}, which tells of one";
+                }
+    }
+
+    // The part a row a player taps to choose shows itself chosen with, shown or not: the row's own, not the mark of an
+    // item icon in it (a bag's pick), nor a glow of a row that is no choice (a quest one can claim).
+    static Node? MarkOf(Node row) => !Taps(row) ? null
+        : row.Children.FirstOrDefault(d => SelectionMark().IsMatch(d.Name) && d.GetComponent<Graphic>() is { Enabled: true } and not Text);
 
     static bool SaidIn(Rect area, IReadOnlyList<Text> texts, Node content) =>
         texts.Any(t => area.Contains(t.Node.WorldBounds.Center) && !t.Node.IsDescendantOf(content));
@@ -182,6 +215,33 @@ public static partial class Emptiness
             }
         return $"the popup {layer.Template} shows only its heading \"{heading.Value.Replace('\n', ' ')}\" and nothing under it";
     }
+
+    /// <summary>
+    /// Panels of a popup that has words elsewhere standing empty: a picture laid out to hold words (text fields in it,
+    /// every one blank) with nothing else in it to see or tap and no other text laid over it, a record well left
+    /// empty under its heading.
+    /// </summary>
+    static IEnumerable<string> BlankWells(Layer layer, IReadOnlyList<Text> texts, Rect screen)
+    {
+        var mine = texts.Where(t => layer.Holds(t.Node)).ToList();
+        if (mine.Count == 0) yield break;
+        foreach (var root in layer.Roots)
+            foreach (var n in root.DescendantsAndSelf())
+            {
+                if (!n.ActiveInHierarchy || n.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 120) continue;
+                var area = Screen.VisibleBounds(n, screen);
+                if (area.Width < 120 || area.Height < 60 || Screen.Spans(n.WorldBounds, screen) || Taps(n)) continue;
+                var inside = n.DescendantsAndSelf().Where(d => d != n && d.ActiveInHierarchy).ToList();
+                var fields = inside.Select(d => d.GetComponent<Text>()).OfType<Text>().Where(t => t.Enabled).ToList();
+                if (fields.Count == 0 || fields.Any(f => !string.IsNullOrWhiteSpace(f.Value))) continue;
+                // Anything else in it (a picture, a figure, a list, a control) is what it shows.
+                if (inside.Any(d => d.GetComponent<Text>() == null && (d.GetComponent<Graphic>() is { Enabled: true } || d.GetComponent<ScrollRect>() != null || Taps(d)))) continue;
+                if (mine.Any(t => area.Overlaps(t.Node.WorldBounds))) continue;
+                yield return $"the panel {n.Path} of the popup {layer.Template} stands empty, its {fields[0].Node.Name} blank, among the popup's words";
+            }
+    }
+
+    static bool Taps(Node n) => n.Components.Any(c => c.Enabled && (c is Selectable || c is Engine.Input.IPointerClickHandler));
 
     static bool TitleName(string name) => name.Contains("Title", StringComparison.OrdinalIgnoreCase) || name.Contains("Header", StringComparison.Ordinal);
 

@@ -78,6 +78,8 @@ public static class ModeParts
         navbar.currencyHolder = new UiTemplate(InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);
         if (header.Children.FirstOrDefault(c => c.Name == "TitleText")?.GetComponent<Text>() is { } title)
         {
+            // Shrunk on its one line: fitted wrapped, a name took two lines at a larger size, broken inside a word.
+            title.Wrap = false;
             title.BestFit = true;
             title.MinSize = 18;
             title.MaxSize = Math.Max(title.FontSize, 18);

@@ -346,6 +346,15 @@ public sealed class GearScreenTests : IDisposable
         Assert.All(popup.gearCells, c => Assert.True(c.levelGroup!.ActiveSelf));
         popup.OnSwitchTab(3);
         Assert.All(popup.gearCells, c => Assert.True(c.upgradeGroup!.ActiveSelf));
+        // The next tier's name keeps on one line beside its level: wrapped, 銘刻大師 stood over its Lv.
+        for (var tab = 0; tab < 4; tab++)
+        {
+            popup.OnSwitchTab(tab);
+            _host.Host.RunFrames(2);
+            var next = popup.Node.FindDeep("RightStateText")!.GetComponent<Engine.Ui.Text>()!;
+            Assert.True(next.Node.ActiveInHierarchy && next.Value.Length > 0);
+            Assert.All(next.Layout.Glyphs, g => Assert.Equal(0, g.Line));
+        }
     }
     [Fact]
     public void Quality_names_and_master_labels_read_on_the_gear_panels()

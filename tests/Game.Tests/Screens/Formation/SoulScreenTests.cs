@@ -170,6 +170,15 @@ public sealed class SoulScreenTests : IDisposable
         Assert.Empty(page._selectedUserSouls);
     }
 
+    // The soul types' names shrink on their one line in their narrow tabs: fitted wrapped, 烈焰之魂 stood broken in two.
+    [Fact]
+    public void The_merge_pages_soul_type_tabs_keep_each_name_on_one_line()
+    {
+        var page = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);
+        _host.Host.RunFrames(3);
+        Assert.All(page.typeTabBar!.cells, c => Assert.All(c.text!.Layout.Glyphs, g => Assert.Equal(0, g.Line)));
+    }
+
     [Fact]
     public void The_merge_page_shows_its_three_empty_places_and_its_sockets_without_a_level()
     {

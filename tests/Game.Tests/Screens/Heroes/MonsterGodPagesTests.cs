@@ -185,6 +185,8 @@ public sealed class MonsterGodPagesTests
         var name = upgrade.nextSkillCost!.Node.Parent!.Children.First(n => n.Name == "Title").GetComponent<Engine.Ui.Text>()!;
         Assert.True(name.Node.WorldBounds.X + name.PreferredWidth <= upgrade.nextSkillCost.Node.WorldBounds.X, "the cost runs over 技能消耗");
         Assert.True(upgrade.nextSkillCost.PreferredWidth > 0);
+        // It shrinks on its one line: fitted wrapped, it broke inside the energy's name (點神獸能 over 量).
+        Assert.All(upgrade.nextSkillCost.Layout.Glyphs, g => Assert.Equal(0, g.Line));
 
         host.Click(upgrade.unlockButton);
         var sent = Assert.Single(world.Sent(UserMonsterGodManager.EnhancementEvent));

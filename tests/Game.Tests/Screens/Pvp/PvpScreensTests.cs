@@ -202,17 +202,22 @@ public sealed class PvpScreensTests : IDisposable
         return page;
     }
 
-    // The page adds its currencies as it starts; a long title shrinks to the room they leave, clear of the first icon.
-    [Fact]
-    public void The_header_title_keeps_clear_of_the_currencies_the_page_adds()
+    // The page adds its currencies as it starts; a long title shrinks to the room they leave, clear of the first icon, on
+    // its one line: fitted as a wrapped text, the largest size that fitted the header was on two lines, the name broken
+    // inside it (跨服競技 over 場).
+    [Theory]
+    [InlineData("跨服競技場大對決")]
+    [InlineData("跨服競技場")]
+    public void The_header_title_keeps_on_its_line_clear_of_the_currencies_the_page_adds(string name)
     {
-        using var texts = new Game.Tests.Core.LocalizationScope("key,cn\nGlobalArenaPageTitle,跨服競技場大對決\n");
+        using var texts = new Game.Tests.Core.LocalizationScope("key,cn\nGlobalArenaPageTitle," + name + "\n");
         var page = OpenGlobal(canShow: false);
         _w.Host.RunFrames(2);
         var title = page.Node.FindDeep("TitleText")!.GetComponent<Text>()!;
         var first = page.Node.FindDeep("CurrencyNavbar")!.Children.Where(c => c.ActiveSelf).Min(c => c.WorldBounds.X);
         var glyphs = title.GetGlyphScreenRects();
-        Assert.Equal(8, glyphs.Count);
+        Assert.Equal(name.Length, glyphs.Count);
+        Assert.All(glyphs, g => Assert.Equal(0, g.glyph.Line));
         Assert.True(glyphs.Max(g => g.screen.XMax) < first, $"the title ends at {glyphs.Max(g => g.screen.XMax)}, the first currency starts at {first}");
     }
 

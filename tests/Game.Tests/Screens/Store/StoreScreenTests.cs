@@ -46,6 +46,21 @@ public sealed class StoreScreenTests
         Assert.Equal("40", bonus.priceText!.Value);
     }
 
+    // A price in words shrinks on its one line in the price button: fitted wrapped, 首次免費 broke after 首次免.
+    [Fact]
+    public void A_free_price_in_words_keeps_on_one_line()
+    {
+        using var texts = new LocalizationScope("key,cn\nPackageCellFree,首次免費\n");
+        using var world = new StoreWorld();
+        world.Start();
+        world.Open((int)StoreSubPage.PackageStore);
+        var free = Cell(world, 101);
+        world.Host.RunFrames(2);
+        Assert.Equal("首次免費", free.priceText!.Value);
+        Assert.Equal(4, free.priceText.Layout.Glyphs.Count);
+        Assert.All(free.priceText.Layout.Glyphs, g => Assert.Equal(0, g.Line));
+    }
+
     [Fact]
     public void The_gem_plus_opens_the_top_up_list_once_and_the_package_list_after_a_tab_change()
     {

@@ -274,6 +274,8 @@ public class FormationSoulMergePage : PageContainer
         page.typeTabBar.Node.AnchorMin = page.typeTabBar.Node.AnchorMax = page.typeTabBar.Node.Pivot = new Vector2(0.5f, 1);
         page.typeTabBar.Node.AnchoredPosition = new Vector2(0, -FormationUi.HeaderHeight - 16);
         page.typeTabBar.Node.SizeDelta = new Vector2(8 * 80 + 42, 52);
+        // Eight names in tabs of 80: each shrinks on its one line, where fitted wrapped it stood broken in two.
+        foreach (var cell in page.typeTabBar.cells) cell.text!.Wrap = false;
         page.rankTabBar = TabBarTemplates.Build(root, "RankDropDown", Enumerable.Range(1, 5).Select(i => Localization.Get("SoulStar_" + i.ToString(CultureInfo.InvariantCulture))).ToList(),
             new Vector2(120, 52), spacing: 8);
         page.rankTabBar.Node.AnchorMin = page.rankTabBar.Node.AnchorMax = page.rankTabBar.Node.Pivot = new Vector2(0.5f, 1);

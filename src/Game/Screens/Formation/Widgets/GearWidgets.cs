@@ -149,6 +149,11 @@ public class StateBar : Component
         bar.rightStateObj = right;
         bar.rightStateIcon = Themed.Image("RightStateIcon", new MaskArt(MaskShape.Diamond, UiTheme.Colors.Positive)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(14, 14).Under(right).Node.GetComponent<ThemedImage>();
         bar.rightStateText = Themed.Label("RightStateText", "", TextRole.Caption, TextAnchor.MiddleLeft).Fill().Stretch(30, 0, 110, 0).Under(right).Node.GetComponent<Text>();
+        // The next tier's name shrinks on its one line: wrapped in its 80, 銘刻大師Lv left its Lv under it, apart from the level.
+        bar.rightStateText!.Wrap = false;
+        bar.rightStateText.BestFit = true;
+        bar.rightStateText.MinSize = 12;
+        bar.rightStateText.MaxSize = UiTheme.TextSize.Caption;
         bar.rightValue = Themed.Label("RightValue", "", TextRole.Body, TextAnchor.MiddleRight).Fill().Stretch(100, 0, 14, 0).Under(right).Node.GetComponent<Text>();
         bar.rightValue!.Color = UiTheme.Colors.Positive;
         right.SetActive(false);

@@ -242,8 +242,10 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         {
             var (t, v) = MonsterGodSubPages.Line(side, prefix + "Line" + i, -92 - 50 * i);
             t.Value = labels[i];
-            // The value keeps to the right of its line's name: a long one (the skill's cost) shrinks instead of running over it.
+            // The value keeps to the right of its line's name: a long one (the skill's cost) shrinks on its one line instead
+            // of running over it (fitted wrapped, it broke inside the energy's name).
             v.Node.Stretch(ValueLeft, 0, 0, 0);
+            v.Wrap = false;
             v.BestFit = true;
             v.MinSize = 14;
             v.MaxSize = UiTheme.TextSize.Body;

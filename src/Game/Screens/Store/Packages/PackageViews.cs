@@ -49,6 +49,8 @@ public sealed partial class PackageCell
         cell.costIcon!.Node.AddComponent<LayoutElement>().PreferredWidth = 40;
         cell.priceText = Themed.Label("PriceText", "", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Size(80, 50).Under(row).Node.GetComponent<Text>();
         cell.priceText!.Node.AddComponent<LayoutElement>().PreferredWidth = 80;
+        // Shrunk on its one line: fitted wrapped, a price in words (首次免費) broke inside it.
+        cell.priceText.Wrap = false;
         cell.priceText.BestFit = true;
         cell.priceText.MinSize = 12;
         cell.layoutGroup = [row];
