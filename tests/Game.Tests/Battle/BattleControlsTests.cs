@@ -102,6 +102,24 @@ public sealed class BattleControlsTests
     }
 
     [Fact]
+    public void A_locked_skip_shows_its_lock_beside_the_skip_sign_not_over_it()
+    {
+        var (battle, scene) = Started(Long(false, "Def Win"));
+        using var _ = battle;
+        var lockBadge = scene.skipButtonLock!.Children.Single(n => n.Name == "Lock");
+        Assert.True(lockBadge.ActiveInHierarchy, "the skip is locked at the start");
+        var sign = scene.skipButton!.Children.Single(n => n.Name == "Label").GetComponent<Engine.Ui.Text>()!;
+        Assert.Equal("≫", sign.Value);
+        // The sign's glyphs: its line's width and height about the label's middle, in world units.
+        var box = sign.Node.WorldBounds;
+        var scale = box.Width / sign.Node.LocalRect.Width;
+        var (w, h) = (sign.PreferredWidth * scale, sign.FontSize * scale);
+        var glyphs = new Engine.Core.Rect(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
+        Assert.False(lockBadge.WorldBounds.Overlaps(glyphs), $"the lock {lockBadge.WorldBounds} stands on the ≫ {glyphs}");
+        Assert.True(scene.skipButton.WorldBounds.Contains(lockBadge.WorldBounds.Center), "the lock stands off its button");
+    }
+
+    [Fact]
     public void A_skip_ends_the_battle_once_with_its_logged_reason_and_a_locked_skip_only_alerts()
     {
         using var texts = new LocalizationScope("key,cn\nSkipBattleLockedTips,跳過未開放\n");

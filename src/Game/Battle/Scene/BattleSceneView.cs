@@ -261,7 +261,9 @@ public static class BattleSceneView
         Themed.Label("Label", "≫", TextRole.Title).Stretch().Under(skip);
         game.skipButtonLock = UI.Node("SkipButtonLock").Stretch().Under(skip).Node;
         UI.Image("Cover", new Color(10, 12, 22, 170)).Stretch(4, 4, 4, 4).Under(game.skipButtonLock);
-        Themed.Image("Lock", new EmblemArt(MaskShape.Shield, UiTheme.Colors.TextMuted, UiTheme.Colors.WellEdge, "鎖")).Anchor(AnchorPreset.Center).Size(40, 40).Under(game.skipButtonLock);
+        // The badge sits on the button's corner: over its middle it stood on the ≫, which showed through it.
+        Themed.Image("Lock", new EmblemArt(MaskShape.Shield, UiTheme.Colors.TextMuted, UiTheme.Colors.WellEdge, "鎖")).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f)
+            .Pos(-8, -8).Size(34, 34).Under(game.skipButtonLock);
         game.pauseButton = ControlButton("PauseButton", ui, new Vector2(-16, 0));
         game.pauseButton.AnchorMin = game.pauseButton.AnchorMax = new Vector2(1, 1);
         game.pauseButton.Pivot = new Vector2(1, 1);

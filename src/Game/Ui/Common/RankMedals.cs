@@ -14,6 +14,9 @@ public static class RankMedals
     /// <summary>The badge behind the number of a place below the podium.</summary>
     public static Art Other { get; } = new MaskArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge);
 
+    /// <summary>The medal of <paramref name="rank"/> on the podium, the plain badge for any other place (or none).</summary>
+    public static Art For(int rank) => rank is >= 1 and <= 3 ? Podium[rank - 1] : Other;
+
     /// <summary>The podium's three and the plain badge, for rows that show a sprite at every place.</summary>
     public static Art[] WithOther { get; } = [.. Podium, Other];
 }

@@ -343,6 +343,24 @@ public sealed class LocalArenaPageTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 1, 0)]
+    [InlineData(3, 2, 2)]
+    [InlineData(4, 4, -1)] // below the podium: the plain badge, not the first place's gold star
+    [InlineData(25, 12, -1)] // fallen since the best: the best is the record's, not the rank held now
+    public void The_rank_up_popup_wears_the_medal_of_its_rank_and_the_records_best(int rank, int best, int medal)
+    {
+        _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(rank, highestRank: best, lastClaimedRank: 30));
+        var popup = _w.Host.ShowPopup<LocalArenaRankupPopup>(InjectedObjectID.LocalArenaRankupPopup);
+        popup.Setup([new RewardData(AssetType.GEM, "0", 150)], 30);
+        _w.Host.RunFrames(1);
+        var art = popup.medal!.Art;
+        Assert.Same(medal >= 0 ? RankMedals.Podium[medal] : RankMedals.Other, art);
+        Assert.Equal(medal < 0, popup.medalRankText!.Node.ActiveInHierarchy);
+        if (medal < 0) Assert.Equal(rank.ToString(), popup.medalRankText.Value);
+        Assert.Equal((rank.ToString(), best.ToString()), (popup.myRankText!.Value, popup.myHighestRankText!.Value));
+    }
+
+    [Theory]
     [InlineData(25)]
     [InlineData(2)] // a medal's rank: the own row's caption stood over the medal
     public void The_daily_rewards_show_medals_ranges_and_the_own_row_with_its_number_beside_its_caption(int rank)

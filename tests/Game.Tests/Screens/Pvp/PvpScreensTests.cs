@@ -202,6 +202,38 @@ public sealed class PvpScreensTests : IDisposable
         return page;
     }
 
+    // Hue angle (0 to 360) and saturation (0 to 1) of a colour.
+    static (float hue, float sat) Hsv(Engine.Core.Color c)
+    {
+        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b)), d = max - min;
+        var hue = d == 0 ? 0 : max == r ? 60 * ((g - b) / d % 6) : max == g ? 60 * ((b - r) / d + 2) : 60 * ((r - g) / d + 4);
+        return ((hue + 360) % 360, max == 0 ? 0 : d / max);
+    }
+
+    [Theory]
+    [InlineData(1, "傳說組", "legend")]
+    [InlineData(2, "鑽石組", "diamond")]
+    [InlineData(3, "黃金組", "gold")]
+    [InlineData(4, "白銀組", "silver")]
+    [InlineData(PvpRules.NoRankGroup, "未定級", "grey")]
+    public void Each_rank_groups_badge_wears_the_metal_its_name_says(int group, string name, string metal)
+    {
+        var page = OpenGlobal(canShow: false);
+        Assert.Equal(name, Game.Data.Modes.GlobalArenaManager.GetRankGroupDisplayName(group));
+        page.rankGroupImage!.SetRankGroup(group);
+        var hue = GlobalArenaRankGroupIcon.Hue(page.rankGroupImage.shownIconId);
+        var (angle, sat) = Hsv(hue);
+        var legend = Hsv(GlobalArenaRankGroupIcon.Hue(1));
+        switch (metal)
+        {
+            case "gold": Assert.True(angle is > 38 and < 58 && sat > 0.5f, $"a gold group's badge is {hue}"); break;
+            case "diamond": Assert.True(angle is > 180 and < 220 && sat > 0.4f, $"a diamond group's badge is {hue}"); break;
+            case "silver": Assert.True(sat < 0.2f && hue.R > 150, $"a silver group's badge is {hue}"); break;
+            case "grey": Assert.True(sat < 0.3f && hue.R < 150 && Math.Abs(angle - legend.hue) > 20, $"the unranked badge is {hue}, like the legend's"); break;
+            default: Assert.True(angle is < 30 && sat > 0.5f, $"the legend's badge is {hue}"); break;
+        }
+    }
+
     // The page adds its currencies as it starts; a long title shrinks to the room they leave, clear of the first icon, on
     // its one line: fitted as a wrapped text, the largest size that fitted the header was on two lines, the name broken
     // inside it (跨服競技 over 場).

@@ -55,6 +55,8 @@ public sealed class AstrologyScreenTests
         Assert.Contains($$"""{"gachaId":"{{Astrology}}"}""", world.Sent(GachaManager.getRecord));
         Assert.Equal(["2.50%", "7.50%"], page.prizeIcons.Select(i => i.probabilityText!.Value));
         Assert.Equal("90.00%", page.mainPrizeProbability!.Value); // two icons: the third preview item is left out
+        Assert.Equal("", page.jackpotCountText!.Value); // no count guessed before the record
+        world.Reply(GachaManager.getRecord, GachaWorld.Record(Astrology, 0, 0));
         Assert.Equal(Localization.Format("GachaSubPageAstrologyJackpotCount", 60), page.jackpotCountText!.Value);
         Assert.Null(page.mainPrizeIcon!.HeroId);
         Assert.False(page.heroInfoHolder!.ActiveInHierarchy); // no rarity, camp or name of a hero not chosen

@@ -178,23 +178,38 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
-    public void The_pity_counter_shows_the_full_count_until_the_own_record_arrives()
+    public void The_pity_counter_box_and_wish_line_stay_blank_until_the_own_record_arrives_and_a_known_one_shows_at_once()
     {
         using var world = new GachaWorld();
         world.Start();
         var page = world.Open();
-        Assert.Contains("90", Counter(page));
+        var sub = (GachaSubPageNormal)page.CurrentSubPage!;
+        // No count is guessed before the reply: the full pity, 0 points and the whole 100 draws to a wish list would all be wrong for a veteran.
+        Assert.Equal(("", ""), (Counter(page), sub.treasureBoxText!.Value));
+        Assert.False(sub.unlockWishlistText!.Node.ActiveSelf);
+        sub.OnClickWishListButton();
+        sub.OnClickTreasureBoxButton();
+        world.Host.RunFrames(2);
+        Assert.Null(world.Alert());
+        Assert.False(world.Host.Exists(nameof(GachaTreasurePreviewPopup)));
         world.Reply(GachaManager.getRecord, GachaWorld.Record("1003", 5, 70));
-        Assert.Contains("90", Counter(page)); // another gacha's record
+        Assert.Equal("", Counter(page)); // another gacha's record
         world.Reply(GachaManager.getRecord, GachaWorld.Record("1001", 99, 37, point: 120, rewardStep: 1));
         Assert.Contains("53", Counter(page));
-        var sub = (GachaSubPageNormal)page.CurrentSubPage!;
         Assert.Equal("100/100", sub.treasureBoxText!.Value);
         Assert.True(sub.unlockWishlistText!.Node.ActiveSelf);
         sub.OnClickWishListButton();
         world.Host.RunFrames(2);
         Assert.Equal(Localization.Format("NormalGachaWishListNotUnlockAlert", 99), world.Alert());
         Assert.Equal(Localization.Format("GachaSubPageNormalWishListUnlockText", 1), sub.unlockWishlistText.Value);
+
+        // Opened again: the record known shows from the first frame, before the new reply.
+        page.Node.Destroy();
+        world.Host.RunFrames(2);
+        var again = world.Open();
+        var sub2 = (GachaSubPageNormal)again.CurrentSubPage!;
+        Assert.Contains("53", Counter(again));
+        Assert.Equal("100/100", sub2.treasureBoxText!.Value);
     }
 
     [Fact]

@@ -112,6 +112,10 @@ public sealed class PassCardSheetTests(GameWindowFixture window)
             world.Reply(UserVipRecordManager.GetRecordEvent, new { vipClaim = new[] { 0 } });
             host.RunSeconds(0.5f);
             Shot(host, "vip-page.png");
+            // Measured with the window's own font: the heart's line stays inside its box.
+            foreach (var heart in host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<VipBenefitsPrefab>()?.icon).OfType<Engine.Ui.Text>().Where(t => t.Node.ActiveInHierarchy))
+                Assert.True(heart.PreferredHeight <= heart.Node.LocalRect.Height && heart.PreferredWidth <= heart.Node.LocalRect.Width,
+                    $"the heart's line {heart.PreferredWidth}x{heart.PreferredHeight} runs out of its {heart.Node.LocalRect.Width}x{heart.Node.LocalRect.Height}");
             var help = host.ShowPopup<VipBenefitsHelpPopup>(InjectedObjectID.VipBenefitsHelpPopup);
             help.Setup();
             host.RunSeconds(0.5f);

@@ -9,8 +9,14 @@ namespace Game.Screens.Pvp;
 /// <summary>The badge of a global arena rank group: one drawn look per icon id of the rank group table.</summary>
 public sealed class GlobalArenaRankGroupIcon(GlobalArenaRankGroupSettingManager? globalArenaRankGroupSettingManager = null) : Component
 {
-    // Bronze to legend, icon id 1 the best.
-    static readonly string[] Hues = ["#FF7A3D", "#B78CFF", "#4FC3F7", "#FFD54F", "#C0C8D8", "#B0764A", "#7D869F"];
+    // By icon id, which the table gives as the group's own id: 1 legend, 2 diamond, 3 gold, 4 silver, 5 bronze, so that each
+    // badge wears the metal its group is named after (a gold group stood in a diamond's blue, a silver one in gold). Any other
+    // id, the unranked players' group that has no row, wears grey: it stood in the legend's orange.
+    static readonly string[] Hues = ["#FF7A3D", "#4FC3F7", "#FFD54F", "#C0C8D8", "#B0764A"];
+    const string UnrankedHue = "#7D869F";
+
+    /// <summary>The badge's colour for an icon id.</summary>
+    public static Color Hue(int iconId) => Color.Hex(iconId >= 1 && iconId <= Hues.Length ? Hues[iconId - 1] : UnrankedHue);
 
     public ThemedImage? image;
     public int shownIconId;
@@ -30,10 +36,11 @@ public sealed class GlobalArenaRankGroupIcon(GlobalArenaRankGroupSettingManager?
 
     static Art Make(int iconId)
     {
-        var hue = Color.Hex(Hues[Math.Clamp(iconId - 1, 0, Hues.Length - 1)]);
+        var hue = Hue(iconId);
+        var ranked = iconId >= 1 && iconId <= Hues.Length;
         return new LayeredArt(new MaskArt(MaskShape.Glow, new Color(hue.R, hue.G, hue.B, 90)),
             new EmblemArt(MaskShape.Shield, hue, UiTheme.Colors.Darker(hue, 0.5f), share: 0.8f),
-            new MaskArt(MaskShape.Star, UiTheme.Colors.Lighter(hue, 0.6f), share: 0.35f + 0.05f * Math.Max(0, 5 - iconId)));
+            new MaskArt(MaskShape.Star, UiTheme.Colors.Lighter(hue, 0.6f), share: ranked ? 0.35f + 0.05f * Math.Max(0, 5 - iconId) : 0.35f));
     }
 
     public static GlobalArenaRankGroupIcon Build(TemplateContext ctx, Node parent, float size, string name = "RankGroupIcon")

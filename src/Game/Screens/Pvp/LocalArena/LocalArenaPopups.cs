@@ -346,7 +346,8 @@ public sealed class LocalArenaRankupPopup(IServiceProvider services, LocalArenaM
 {
     readonly IServiceProvider diContainer = services;
 
-    public Text? myRankText, myHighestRankText, myRankRiseText;
+    public Text? myRankText, myHighestRankText, myRankRiseText, medalRankText;
+    public ThemedImage? medal;
     public Node? rewardItemParent;
 
     /// <summary><paramref name="lastClaimedRank"/> is the one held when the reward's reply came (the next record already has the new one).</summary>
@@ -354,9 +355,17 @@ public sealed class LocalArenaRankupPopup(IServiceProvider services, LocalArenaM
     {
         UiSound.PlayOneShot(this, SoundEffect.PvpRankUp);
         var record = localArenaManager.userDataInfo.Value;
-        var rank = (record?.currentRanking ?? 0).ToString(CultureInfo.InvariantCulture);
+        var current = record?.currentRanking ?? 0;
+        var rank = current.ToString(CultureInfo.InvariantCulture);
         if (myRankText != null) myRankText.Value = rank;
-        if (myHighestRankText != null) myHighestRankText.Value = rank;
+        // The best rank is the record's own: below it, the current one is no best.
+        var highest = record?.userRecord?.highestRank ?? 0;
+        var best = highest > 0 && (current <= 0 || highest < current) ? highest : current;
+        if (myHighestRankText != null) myHighestRankText.Value = best.ToString(CultureInfo.InvariantCulture);
+        // The podium's medal only for its three places; any other wears the plain badge with its number.
+        if (medal != null) medal.Art = RankMedals.For(current);
+        medalRankText?.Node.SetActive(current is < 1 or > 3);
+        if (medalRankText != null) medalRankText.Value = current > 0 ? rank : "";
         if (myRankRiseText != null) myRankRiseText.Value = PvpRules.RankRiseText(lastClaimedRank, record?.userRecord?.highestRank ?? 0);
         if (rewardItemParent == null) return;
         foreach (var r in rewards) PvpParts.Icon(diContainer, rewardItemParent, r.ToItemData(), 0.8f);
@@ -366,7 +375,11 @@ public sealed class LocalArenaRankupPopup(IServiceProvider services, LocalArenaM
     {
         var (root, panel, popup, _) = PopupParts.Titled<LocalArenaRankupPopup>(ctx, nameof(LocalArenaRankupPopup), 600, 640, Localization.Get("LocalArenaRankupPopup_Title", "排名提升"));
         Themed.Image("Glow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -60).Size(320, 220).Under(panel);
-        Themed.Image("Medal", PvpParts.RankSprites[0]).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -80).Size(150, 150).Under(panel);
+        popup.medal = Themed.Image("Medal", RankMedals.Other).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -80).Size(150, 150).Under(panel).Node.GetComponent<ThemedImage>();
+        popup.medalRankText = Themed.Label("MedalRankText", "", TextRole.Display, TextAnchor.MiddleCenter).Stretch(16, 16, 16, 16).Under(popup.medal!.Node).Node.GetComponent<Text>();
+        popup.medalRankText!.BestFit = true;
+        popup.medalRankText.MinSize = 20;
+        popup.medalRankText.MaxSize = popup.medalRankText.FontSize;
         ModeParts.Label(panel, "MyRankCaption", Localization.Get("LocalArenaRankupPopup_Rank", "目前排名"), TextRole.Secondary, new Vector2(0, 1), new Vector2(60, -250), new Vector2(200, 40), TextAnchor.MiddleLeft);
         popup.myRankText = ModeParts.Label(panel, "MyRankText", "", TextRole.Number, new Vector2(0, 1), new Vector2(260, -250), new Vector2(120, 40), TextAnchor.MiddleLeft);
         popup.myRankRiseText = ModeParts.Label(panel, "MyRankRiseText", "", TextRole.Body, new Vector2(0, 1), new Vector2(380, -250), new Vector2(160, 40), TextAnchor.MiddleLeft);

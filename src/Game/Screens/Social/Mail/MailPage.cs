@@ -110,7 +110,7 @@ public sealed partial class MailPage(UIManager uiManager, NodeSocket socket, ISe
             if (mailTitleUI != null) mailTitleUI.Value = RichText.Escape(shown.mailTitle);
             if (mailContentUI != null) mailContentUI.Value = RichText.Escape(shown.mailContent);
             if (mailTimerUI != null) mailTimerUI.Value = MailRules.ExpiryText(shown, zone);
-            var hasRewards = MailRules.HasRewards(shown);
+            var hasRewards = MailRules.ShowsRewards(shown);
             mailReward?.SetActive(hasRewards);
             if (hasRewards) ShowRewards(shown);
             var (claim, delete) = MailRules.Buttons(shown);

@@ -22,6 +22,9 @@ public static class MailRules
     /// <summary>Whether the mail's rewards still wait: not claimed, and the server does not call the mail expired (it refuses such a claim).</summary>
     public static bool Waits(UserMail mail) => HasRewards(mail) && !mail.claimed && !mail.isExpired;
 
+    /// <summary>The attachment shows while it waits or once claimed; an expired mail's unclaimed rewards are gone with it, only its delete is left.</summary>
+    public static bool ShowsRewards(UserMail mail) => HasRewards(mail) && (mail.claimed || !mail.isExpired);
+
     /// <summary>Showing a mail marks it read when there is nothing left to claim in it and it is not read yet.</summary>
     public static bool ShouldRead(UserMail mail) => !Waits(mail) && !mail.isRead;
 

@@ -108,7 +108,8 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
             }
             return;
         }
-        if (jackpotCountText != null) jackpotCountText.Value = Localization.Format("GachaSubPageAstrologyJackpotCount", max);
+        // No record yet: the count stays blank until the reply, never the full count as a guess.
+        if (jackpotCountText != null) jackpotCountText.Value = "";
         mainPrizeIcon?.SetEmpty();
         ClearHero();
     }

@@ -177,10 +177,11 @@ public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManage
     public override void Setup(GachaSetting setting)
     {
         gachaSetting = setting;
+        // A record known from before shows at once; without one the counts stay blank until the reply, never a guess.
+        userGachaRecord = null;
+        if (ssrCountText != null) ssrCountText.Value = "";
         if (setting.gachaId is { } id && gachaManager.storedUserGachaRecord.TryGetValue(id, out var stored)) SetupWithGachaRecord(stored);
         gachaManager.EmitGetRecord(setting.gachaId ?? "");
-        // The full count until the record's reply arrives.
-        if (ssrCountText != null) ssrCountText.Value = Localization.Format("GachaSubPageNormalSSRCount", setting.maxJackpotCount);
         base.Setup(setting);
         SetupWishListCountText();
         UpdateTreasureBox();
@@ -221,7 +222,7 @@ public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManage
     public void SetupWishListCountText()
     {
         var n = GachaRules.DrawsMade(userGachaRecord);
-        unlockWishlistText?.Node.SetActive(n < GachaRules.WishUnlockDraws);
+        unlockWishlistText?.Node.SetActive(userGachaRecord != null && n < GachaRules.WishUnlockDraws);
         if (unlockWishlistText != null) unlockWishlistText.Value = Localization.Format("GachaSubPageNormalWishListUnlockText", GachaRules.WishUnlockDraws - n);
     }
 
@@ -233,20 +234,22 @@ public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManage
     public void UpdateTreasureBox()
     {
         var (have, need, _) = Treasure();
-        if (treasureBoxText != null) treasureBoxText.Value = have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+        if (treasureBoxText != null)
+            treasureBoxText.Value = userGachaRecord == null ? "" : have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The next track step's rewards and the points still missing for it; nothing without a step.</summary>
     public void OnClickTreasureBoxButton()
     {
         var (have, need, row) = Treasure();
-        if (row == null) return;
+        if (row == null || userGachaRecord == null) return;
         screens.OpenPopup(InjectedObjectID.GachaTreasurePreviewPopup, n => ScreenSetup.Call<GachaTreasurePreviewPopup>(n, p => p.SetData(Math.Max(need - have, 0), row)));
     }
 
     /// <summary>From 100 draws: the wish list on the gacha's wish heroes, the current wishes selected and the obtained ones fixed.</summary>
     public void OnClickWishListButton()
     {
+        if (userGachaRecord == null) return;
         if (!GachaRules.WishUnlocked(userGachaRecord) || gachaSetting?.gachaId is not { } id)
         {
             Toast(Localization.Format("NormalGachaWishListNotUnlockAlert", GachaRules.DrawsMade(userGachaRecord)));

@@ -38,7 +38,8 @@ public sealed partial class VipBenefitsPrefab
         var row = ctx.Add<VipBenefitsPrefab>(root);
         var heart = UI.Node("Icon").Anchor(AnchorPreset.Left).Pos(20, 10).Size(110, 110).Under(root).Node;
         row.icon = Themed.Label("Heart", "♥", TextRole.Display).Fill().Under(heart).Node.GetComponent<Text>();
-        row.icon!.FontSize = 110;
+        // The glyph's line (its font's ascent and descent, some 1.3 times its size) fills the 110 box: at 110 it ran past it.
+        row.icon!.FontSize = 82;
         row.icon.Color = color_normal;
         row.iconLevel = Themed.Label("Level", "", TextRole.Number).Anchor(AnchorPreset.Center).Pos(0, 4).Size(80, 50).Under(heart).Node.GetComponent<Text>();
         row.levelText = StoreSubViews.Label(root, "LevelText", "", TextRole.Heading, AnchorPreset.Left, 20, -68, 130, 40);

@@ -59,6 +59,7 @@ public sealed class MailPageTests
         Assert.Equal(icon, MailRules.IconOf(mail));
         Assert.Equal(marksRead, MailRules.ShouldRead(mail));
         Assert.Equal((claim, delete), MailRules.Buttons(mail));
+        Assert.Equal(rewards && (claimed || !expired), MailRules.ShowsRewards(mail));
     }
 
     [Fact]
@@ -153,7 +154,7 @@ public sealed class MailPageTests
     }
 
     [Fact]
-    public void An_expired_mail_with_its_reward_unclaimed_offers_delete_and_no_claim()
+    public void An_expired_mail_with_its_reward_unclaimed_offers_delete_and_neither_claim_nor_its_lost_rewards()
     {
         var box = Box();
         box[1].isExpired = true; // m1, a reward never claimed
@@ -161,6 +162,7 @@ public sealed class MailPageTests
         using var _ = w;
         Assert.Equal("m1", page.nowMailID);
         Assert.False(page.claimItemButton!.ActiveSelf);
+        Assert.False(page.mailReward!.ActiveSelf, "the expired mail's lost rewards still show under its delete");
         Assert.False(page.scrollModule!.objectList[0].GetComponent<MailCell>()!.giftIcon!.ActiveSelf);
         w.Host.Click("DeleteMailButton");
         Assert.Equal(["m1"], w.Sent(UserMailManager.DeleteMail).Select(p => p.GetString()));
