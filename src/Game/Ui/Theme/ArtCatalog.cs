@@ -298,7 +298,7 @@ public static class ArtCatalog
         "mission_AccountExp" => new EmblemArt(MaskShape.Circle, Color.Hex("#49C2A0"), Color.Hex("#1E6B57"), "經"),
         "Stamina" => new EmblemArt(MaskShape.Drop, Color.Hex("#67D34F"), Color.Hex("#2D6E22"), "體"),
         "mission_ActivityExp" => new EmblemArt(MaskShape.Circle, UiTheme.Colors.Warning, Color.Hex("#8A4A10"), "活"),
-        "StarCoin" => new EmblemArt(MaskShape.Star, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark, null),
+        "StarCoin" or "REAL_MONEY" => new EmblemArt(MaskShape.Star, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark, null),
         "Item_1005004" => new EmblemArt(MaskShape.Hexagon, Color.Hex("#C98A4B"), UiTheme.Colors.Bronze, "盟"),
         // Each energy item bears the picture of the stamina it refills: the potion the player's stamina, the boss
         // energy the boss battles' stamina (whose bar shows this same picture).

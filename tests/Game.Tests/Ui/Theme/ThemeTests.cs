@@ -71,6 +71,12 @@ public sealed class ThemeTests : IDisposable
     public void Every_sprite_name_the_widgets_ask_for_has_a_stand_in(string atlas, string sprite, Type kind) =>
         Assert.IsType(kind, ArtCatalog.For(atlas, sprite));
 
+    // A real-money price names no item, so its icon asks for the asset type's own name: it must wear the star coin the
+    // currency bar and the package popups show, not a disc made up from the name.
+    [Fact]
+    public void A_real_money_price_wears_the_star_coin_of_the_currency_bar() =>
+        Assert.Equal(ArtCatalog.For("ItemIcon", "StarCoin")!.PictureKey, ArtCatalog.For("ItemIcon", "REAL_MONEY")!.PictureKey);
+
     [Theory]
     [InlineData("Frame_Item", "frame_item_frame_0x")]
     [InlineData("SomeAtlas", "anything")]
