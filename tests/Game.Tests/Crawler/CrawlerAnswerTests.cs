@@ -1,7 +1,5 @@
 using Crawler;
 using Engine.Core;
-using Engine.Input;
-using Engine.Rendering;
 using Engine.Ui;
 using R3;
 
@@ -33,9 +31,8 @@ public sealed class CrawlerAnswerTests
     /// Home with a hero button; the hero's page with a rarity-up and a back. The rarity-up asks the server once; its answer
     /// puts up two success bubbles, each closed by a tap anywhere on it, and takes the button away for good.
     /// </summary>
-    sealed class HeroScreen : ICrawlTarget, IDisposable
+    sealed class HeroScreen : HeadlessTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _home, _hero, _raise, _done;
         readonly Node[] _bubbles;
 
@@ -43,8 +40,6 @@ public sealed class CrawlerAnswerTests
 
         public HeroScreen()
         {
-            Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-            UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("HeroButton", "英雄").Anchor(AnchorPreset.Center).Pos(0, 0));
@@ -78,30 +73,13 @@ public sealed class CrawlerAnswerTests
             Loop.RunFrames(1);
         }
 
-        static void On(Node root, string name, Action act) => root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Hero", "Bubble"];
 
-        public GameLoop Loop { get; }
-        public FakeInputSource Input { get; } = new();
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Hero", "Bubble"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        protected override IEnumerable<Layer> Shown() =>
+            _bubbles.Where(b => b.ActiveSelf).Select(b => new Layer("Bubble", [b], true)).Prepend(_hero.ActiveSelf ? new("Hero", [_hero], false) : new("Home", [_home], false));
 
-        public IReadOnlyList<Layer> Layers()
-        {
-            var layers = new List<Layer> { _hero.ActiveSelf ? new("Hero", [_hero], false) : new("Home", [_home], false) };
-            foreach (var b in _bubbles.Where(b => b.ActiveSelf)) layers.Add(new("Bubble", [b], true));
-            foreach (var l in layers) _seen.Add(l.Template);
-            return layers;
-        }
-
-        public void Settle() => Loop.RunFrames(3, 1f / 60f);
-        public bool Blocked() => false;
-        public bool Quiet() => false;
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
-
-        public bool GoHome()
+        // Home, and a fresh start too: the world as saved, the hero raised still.
+        public override bool GoHome()
         {
             foreach (var b in _bubbles) b.SetActive(false);
             _hero.SetActive(false);
@@ -109,12 +87,5 @@ public sealed class CrawlerAnswerTests
             Loop.RunFrames(1, 1f / 60f);
             return true;
         }
-
-        // The world as saved: the hero stays raised.
-        public bool Restart() => GoHome();
-
-        public string? Picture(string name) => null;
-
-        public void Dispose() => Loop.Dispose();
     }
 }
