@@ -210,7 +210,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             }
             var again = tried.SelectMany(Steps).ToList();
             TapAll(state, untried.SelectMany(Steps).ToList(), queue);
-            if (again.Count > 0 && !GoneOnceLeft(state)) { _later.Enqueue((state, again)); Left(state, Fates.ControlsTried); }
+            if (again.Count > 0) { _later.Enqueue((state, again)); Left(state, Fates.ControlsTried); }
             else Left(state, OutOfBudget ? Fates.Queued : controls.Count == 0 ? Fates.NoControl : Fates.ControlsGone);
             WaitOut(state, queue);
             // Whether this state has a way home, by back, close and outside taps alone.
@@ -247,7 +247,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
         static string TopOf(State state) => state.Templates.Split(" > ")[^1];
 
-        public bool IsNewTop(State state) => !_explored.Contains(TopOf(state));
+        bool IsNewTop(State state) => !_explored.Contains(TopOf(state));
 
         bool IsNewView(State state) => !IsNewTop(state) && state.View.Length > 0 && !_viewsExplored.Contains(state.View);
 
@@ -398,7 +398,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         foreach (var address in addresses)
         {
             if (OutOfBudget) break;
-            if (_now.Key != state.Key && (GoneOnceLeft(state) || !Reach(state))) break;
+            if (_now.Key != state.Key && !Reach(state)) break;
             // The way back may have spent the last tap of the budget.
             if (OutOfBudget) break;
             // The state may have been built again on the way back: its controls are found anew by address.
@@ -423,7 +423,6 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // A battle's field is no page: a screen of none is new as a fight's is.
                 bool newTop = !_topsSeen.Contains(n.Layers.Count > 0 ? n.Layers[^1].Template : "");
                 var added = Found(n, stepPath, queue);
-                var answer = _followed == null ? Answered(state, beforeTap, n, events, queue.IsNewTop(added)) : null;
                 if (OpenedWithPopup(beforeTap, n)) _putUp[string.Join("\n", stepPath)] = n.Layers.Skip(TopPage(n) + 1).Select(l => l.Template).ToHashSet(StringComparer.Ordinal);
                 if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
                 // What a list's row opened over where the crawl stands (a popup, a view of the same screens), new to the crawl,
@@ -433,21 +432,18 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 // with no fresh start to bring it back. Standing on it costs no walk; a row opens a popup or a view, not a
                 // screen of its own, so the frontier's turns among the areas hold.
                 // So is a popup a page put up over itself as the tap opened it (its rules, shown on its first opening only: what
-                // the client remembers outlives a fresh start), and what a request that changed the world put up over the screens
-                // it was made on (a promotion's success bubble, each of a stack of them as the one over it closes): a walk back to it
-                // asks again of a world that has moved on (the hero raised already). What those popups open wait their turn.
+                // the client remembers outlives a fresh start).
                 else if (_followed == null && (rowSaid != null && (PopupOver(state, n) || n.Templates == state.Templates) || _rowOpened != null && Extends(state.Path, _rowOpened) && PopupOver(state, n)
-                        || OpenedWithPopup(beforeTap, n) || answer != null)
+                        || OpenedWithPopup(beforeTap, n))
                     && added.Fate == Fates.Queued && queue.IsNew(added) && !_grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)) && queue.TakeOut(s => s == added) != null)
                 {
                     options.Progress?.WriteLine($"  exploring state {added.Id}, there once, at once");
-                    // What opens over the row's state (or the answer's) is left by a step back to it: the way home, walked from
-                    // there, would leave it for good. The state first opened has its way home checked as any other.
-                    var (was, wasAnswered) = (_rowOpened, _answered);
-                    if (answer != null) _answered = answer;
-                    else _rowOpened ??= added.Path;
-                    try { Explore(added, queue, inside: true, wayHome: answer == null && was == null && wasAnswered == null); }
-                    finally { (_rowOpened, _answered) = (was, wasAnswered); }
+                    // What opens over the row's state is left by a step back to it: the way home, walked from there, would
+                    // leave the row's state for good. The row's state has its way home checked as any other.
+                    var was = _rowOpened;
+                    _rowOpened ??= added.Path;
+                    try { Explore(added, queue, inside: true, wayHome: was == null); }
+                    finally { _rowOpened = was; }
                 }
                 // Another look of the fight's own screens (its speed switched) is no screen it led on to; another look of
                 // what a time step showed (a tab of its result) is one of its views, and so is a new view of a popup over
@@ -460,28 +456,6 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             CheckStale(state, control, beforeTap, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
     }
-
-    // The screens a request that changed the world was made on and the popups its answer put up over them, while those are
-    // explored at once; null when none are.
-    (State From, HashSet<string> Popups)? _answered;
-
-    // The answer a tap's new screens belong to: while an answer's popups are explored, those screens when they are its
-    // popups alone over its request's screens (the bubble under the one just closed); else the popups, none there before,
-    // that this tap's world-changing request, granted, put up over the screens it was made on, when the top one is a popup
-    // no state explored has shown (another look of a reward popup explored already waits its turn: its taps are known).
-    (State From, HashSet<string> Popups)? Answered(State state, Screen before, Screen next, CrawlEvents.Taken events, bool newTop)
-    {
-        static List<Layer> Over(State from, Screen next) => next.Layers.Skip(from.Templates.Split(" > ").Length).ToList();
-        if (_answered is { } a)
-            return PopupOver(a.From, next) && Over(a.From, next).All(l => a.Popups.Contains(l.Template)) ? a : null;
-        if (!newTop || !events.Requests.Any(Changes) || events.Answers.Any(r => r.Error != null) || !PopupOver(state, next)) return null;
-        var over = Over(state, next);
-        return over.All(l => l.IsPopup && before.Layers.All(b => b.Template != l.Template)) ? (state, over.Select(l => l.Template).ToHashSet(StringComparer.Ordinal)) : null;
-    }
-
-    // A popup of the answer explored at once, or what opened over it: once left, a walk back would ask again (and a fresh
-    // start of the world after it), so its taps end there, as a fight's screens are not walked to again.
-    bool GoneOnceLeft(State state) => _answered is { } a && state != a.From && Extends(state.Path, a.From.Path);
 
     // A state the last tap found, new to the crawl: added, queued, and named by the tap's record.
     State Found(Screen screen, List<string> path, Frontier queue)
