@@ -1,6 +1,5 @@
 using Crawler;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Ui;
 using R3;
@@ -33,9 +32,8 @@ public sealed class CrawlerCoveredTests
     /// Home with a chat button. The chat lies over home, a shade taking the taps beside its panel; each opening counts
     /// another new message. Its 貼圖 opens the sticker panel, kept open from then on; a sticker is put into the chat's line.
     /// </summary>
-    sealed class ChatScreen : ICrawlTarget, IDisposable
+    sealed class ChatScreen : HeadlessTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _home, _chat, _stickers, _stickerButton;
         readonly Text _line;
         int _opened;
@@ -43,8 +41,6 @@ public sealed class CrawlerCoveredTests
 
         public ChatScreen()
         {
-            Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-            UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("ChatBtn", "聊天").Anchor(AnchorPreset.Center).Pos(0, 0));
@@ -81,41 +77,17 @@ public sealed class CrawlerCoveredTests
             _stickerButton.SetActive(!shown);
         }
 
-        static void On(Node root, string name, Action act) => root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Chat"];
 
-        public GameLoop Loop { get; }
-        public FakeInputSource Input { get; } = new();
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Chat"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        protected override IEnumerable<Layer> Shown() =>
+            _chat.ActiveSelf ? [new("Home", [_home], false), new("Chat", [_chat], true)] : [new("Home", [_home], false)];
 
-        public IReadOnlyList<Layer> Layers()
-        {
-            var layers = new List<Layer> { new("Home", [_home], false) };
-            if (_chat.ActiveSelf) layers.Add(new("Chat", [_chat], true));
-            foreach (var l in layers) _seen.Add(l.Template);
-            return layers;
-        }
-
-        public void Settle() => Loop.RunFrames(3, 1f / 60f);
-        public bool Blocked() => false;
-        public bool Quiet() => false;
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
-
-        public bool GoHome()
+        // Home, and a fresh start too: the world as saved, the sticker panel as the client kept it.
+        public override bool GoHome()
         {
             _chat.SetActive(false);
             Loop.RunFrames(1, 1f / 60f);
             return true;
         }
-
-        // The world as saved; the sticker panel stays as the client kept it.
-        public bool Restart() => GoHome();
-
-        public string? Picture(string name) => null;
-
-        public void Dispose() => Loop.Dispose();
     }
 }

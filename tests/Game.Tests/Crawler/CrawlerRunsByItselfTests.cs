@@ -1,6 +1,5 @@
 using Crawler;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Ui;
 using R3;
@@ -57,16 +56,13 @@ public sealed class CrawlerRunsByItselfTests
     /// </summary>
     /// <param name="rulesOnce">Home has a mail popup too, and the map puts up its rules over itself on its first opening
     /// only, a fresh start keeping them read; their 獎勵 opens a popup over them, their 知道了 closes them as 關閉 does.</param>
-    sealed class ChainScreen : ICrawlTarget, IDisposable
+    sealed class ChainScreen : HeadlessTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _home, _map, _info, _bar, _mail, _rules, _reward;
         readonly Action<bool> _run;
 
         public ChainScreen(bool rulesOnce = false)
         {
-            Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-            UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("MapButton", "地圖").Anchor(AnchorPreset.Center).Pos(0, 0));
@@ -123,35 +119,13 @@ public sealed class CrawlerRunsByItselfTests
             Loop.RunFrames(1);
         }
 
-        static void On(Node root, string name, Action act, bool there = true)
-        {
-            if (there) root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
-        }
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Reward", "Mail"];
 
-        public GameLoop Loop { get; }
-        public FakeInputSource Input { get; } = new();
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Map", "Info", "Rules", "Reward", "Mail"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        protected override IEnumerable<Layer> Shown() =>
+            new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_reward, true), (_mail, true) }
+                .Where(l => l.Item1.ActiveSelf).Select(l => new Layer(l.Item1.Name, [l.Item1], l.Item2));
 
-        public IReadOnlyList<Layer> Layers()
-        {
-            var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_map, false), (_info, true), (_rules, true), (_reward, true), (_mail, true) })
-                if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
-            foreach (var l in layers) _seen.Add(l.Template);
-            return layers;
-        }
-
-        public void Settle() => Loop.RunFrames(3, 1f / 60f);
-
-        public bool Blocked() => false;
-        public bool Quiet() => false;
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
-
-        public bool GoHome()
+        public override bool GoHome()
         {
             _info.SetActive(false);
             _rules.SetActive(false);
@@ -163,14 +137,10 @@ public sealed class CrawlerRunsByItselfTests
             return true;
         }
 
-        public bool Restart()
+        public override bool Restart()
         {
             _run(false);
             return GoHome();
         }
-
-        public string? Picture(string name) => null;
-
-        public void Dispose() => Loop.Dispose();
     }
 }

@@ -789,6 +789,8 @@ public sealed class CrawlerSelfTests
         Assert.Equal(1, screen.ServerReturns);
         var step = Assert.Single(crawl.Taps, t => t.Control == global::Crawler.Crawl.ServerReturns);
         Assert.NotEqual(-1, step.To);
+        // So do the taps after it: what each found is a state of its own.
+        Assert.DoesNotContain(crawl.Taps, t => t.To < 0);
         Assert.NotNull(crawl.ServerReturnLine);
         var found = crawl.Faults.Where(f => f.Class == FaultClass.LostSession).Select(f => f.Detail).ToList();
         Assert.True(faults.Length == found.Count && faults.All(want => found.Any(d => d.Contains(want, StringComparison.Ordinal))), string.Join("\n", found));

@@ -422,10 +422,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             {
                 // A battle's field is no page: a screen of none is new as a fight's is.
                 bool newTop = !_topsSeen.Contains(n.Layers.Count > 0 ? n.Layers[^1].Template : "");
-                var added = Add(n, stepPath);
-                // The tap found this state: its record names it.
-                if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
-                Admit(added, queue);
+                var added = Found(n, stepPath, queue);
                 if (OpenedWithPopup(beforeTap, n)) _putUp[string.Join("\n", stepPath)] = n.Layers.Skip(TopPage(n) + 1).Select(l => l.Template).ToHashSet(StringComparer.Ordinal);
                 if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
                 // What a list's row opened over where the crawl stands (a popup, a view of the same screens), new to the crawl,
@@ -458,6 +455,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             else FollowGrant(stepPath);
             CheckStale(state, control, beforeTap, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
+    }
+
+    // A state the last tap found, new to the crawl: added, queued, and named by the tap's record.
+    State Found(Screen screen, List<string> path, Frontier queue)
+    {
+        var added = Add(screen, path);
+        if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
+        Admit(added, queue);
+        return added;
     }
 
     // The path of the state a row opened that is being explored at once; null when none is.
@@ -1186,7 +1192,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (OutOfBudget || !Reach(to)) break;
             if (Find(step) is not { } control) continue;
-            TapAndJudge(to, control, step);
+            var (next, _) = TapAndJudge(to, control, step);
+            if (next is { } n && !_states.ContainsKey(n.Key)) Found(n, path.Append(step).ToList(), queue);
             var lost = _taps[^1].Refusals.Where(r => target.SessionRefusals.Any(e => r.EndsWith(": " + e, StringComparison.Ordinal))).ToList();
             if (lost.Count > 0)
                 AddFault(FaultClass.LostSession, to.Templates, $"after the server came back, tapping {step} was refused as from no session ({string.Join("; ", lost)})", path.Append(step).ToList());

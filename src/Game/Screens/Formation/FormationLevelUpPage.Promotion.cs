@@ -226,7 +226,16 @@ public partial class FormationLevelUpPage
             return;
         }
         var c = userHero;
-        if (h.star != c.star)
+        // Another page's promotion of the hero shown (the hero page opened over this one shows its own bubble): the record
+        // is taken without a bubble of this page's, which would stand under that one once it is closed.
+        if (h.heroId != _promoted && (h.star != c.star || h.grade != c.grade || h.heroRarity != c.heroRarity || h.awakening != c.awakening))
+        {
+            userHero = h;
+            SetupStarUp();
+            SetupRarityPage();
+            SetupAwakeningPage();
+        }
+        else if (h.star != c.star)
         {
             OnStarUpEffect(c, h);
             userHero = h;

@@ -450,6 +450,25 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal("1002", Host.Sent(UserHeroManager.GradeUpEvent).Select(r => r.GetProperty("heroId").GetString()).LastOrDefault());
     }
 
+    [Theory]
+    [InlineData("1201", "rarity", 2)] // five stars, SR to SSR
+    [InlineData("1102", "awakening", 1)] // five stars, SSR
+    public void A_promotion_the_hero_page_over_it_asked_for_is_celebrated_there_alone(string heroId, string field, int value)
+    {
+        // The hero page opened from this one (its 英雄資訊) sends the promotion and shows its own bubble: this page, under it,
+        // takes the new record without a second bubble that would stand under the first once that is closed.
+        var page = LevelUp(OpenAsFormationPage(FormationPositionType.NONE, team: 1));
+        page.Setup(Host.Formations.curFormationPostion.Values.Single(p => p.heroId == heroId));
+        Host.Host.RunFrames(1);
+        var hero = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(Host.Heroes.GetUserHero(heroId)))!;
+        hero[field] = value;
+        Host.Receive(field == "rarity" ? UserHeroManager.RarityUpEvent : UserHeroManager.AwakeningUpEvent, hero);
+        Host.Host.RunSeconds(0.5f);
+        Assert.DoesNotContain(Host.Host.Loop.Root.DescendantsAndSelf(), n => n.ActiveInHierarchy && n.GetComponent<HeroRarePromoteSuccessBubble>() != null);
+        Assert.Equal(value, JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(page.userHero))![field]!.GetValue<int>());
+        Assert.False(page.apiBlock);
+    }
+
     // What the page shows of its hero: the name, the level and experience, the power, the talent and the stats.
     static string Shown(FormationLevelUpPage page) => string.Join("|", new[]
     {
