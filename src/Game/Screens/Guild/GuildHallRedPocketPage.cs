@@ -31,6 +31,8 @@ public sealed class GuildHallRedPocketPage : Component
     public readonly UserGuildManager userGuildManager;
     readonly ScreenOpener _screens;
     readonly GuildRequestWatch _requests;
+    readonly UserProfileLiteManager? _profiles;
+    readonly HashSet<string> _profilesAsked = new(StringComparer.Ordinal);
 
     public UiTemplate? descPopup, redPocketCell, myRedPocketCell, sendPopup, resultPopup;
     public UIScrollModule? redPocketScrollview, myRedPocketScrollview;
@@ -46,6 +48,7 @@ public sealed class GuildHallRedPocketPage : Component
         this.userGuildManager = userGuildManager;
         _screens = new ScreenOpener(services, uiManager);
         _requests = new GuildRequestWatch(pending, uiManager, () => null);
+        _profiles = services.GetService(typeof(UserProfileLiteManager)) as UserProfileLiteManager;
         descPopup = services.GetKeyedService<UiTemplate>(InjectedObjectID.CommonDescriptionPopup);
         redPocketCell = services.GetKeyedService<UiTemplate>(InjectedObjectID.GuildHallRedPocketCell);
         myRedPocketCell = services.GetKeyedService<UiTemplate>(InjectedObjectID.GuildHallMyRedPocketCell);
@@ -60,7 +63,22 @@ public sealed class GuildHallRedPocketPage : Component
         userGuildManager.userRedPockets.Subscribe(OnUserRedPockets).AddTo(this);
         userGuildManager.currentMemberData.Subscribe(ShowAllowance).AddTo(this);
         userGuildManager.onReceiveRedPocket.Subscribe(_ => { }).AddTo(this);
+        _profiles?.receiveUserProfileLites.Subscribe(_ => UpdateGuildRedPocketScrollview(guildRedPockets)).AddTo(this);
         userGuildManager.EmitGetUserHaveRedPocket();
+    }
+
+    // A red pocket outlives its sender's membership: one who left the guild is no longer in the member list, so his name
+    // is asked for once as a profile rather than shown as his account id.
+    string? SenderName(string userId) => _profiles?.GetUserProfileLite(userId, null)?.name;
+
+    void AskForSendersNotListed(List<GuildRedPocket> pockets)
+    {
+        if (_profiles == null) return;
+        var members = userGuildManager.currentGuildMemberData.CurrentValue;
+        var missing = pockets.Select(p => p.userId).OfType<string>().Distinct()
+            .Where(id => members?.Any(m => m.userId == id && m.userData?.name != null) != true && SenderName(id) == null && _profilesAsked.Add(id))
+            .ToList();
+        if (missing.Count > 0) _profiles.EmitGetProfileList(missing);
     }
 
     public void Setup() => userGuildManager.EmitGetUserHaveRedPocket();
@@ -71,6 +89,7 @@ public sealed class GuildHallRedPocketPage : Component
     {
         if (pockets == null) return;
         guildRedPockets = GuildRedPocketRules.GuildList(pockets, OwnUserId, userGuildManager.IsGuildRedPocketCanBeClaim);
+        AskForSendersNotListed(guildRedPockets);
         if (redPocketScrollview != null && redPocketCell != null)
         {
             var data = guildRedPockets.Select(p => (object?)p).ToList();
@@ -89,7 +108,10 @@ public sealed class GuildHallRedPocketPage : Component
     void OnGuildCellUpdate(Node go, object? data)
     {
         if (data is GuildRedPocket pocket && go.GetComponent<GuildHallRedPocketCell>() is { } cell)
+        {
+            cell.senderName = SenderName;
             cell.SetData(pocket, () => ClaimPocket(cell), () => WatchPocket(cell));
+        }
     }
 
     void OnUserRedPockets(List<GuildUserHaveRedPocket>? granted)
@@ -241,6 +263,8 @@ public sealed class GuildHallRedPocketCell(UserGuildManager userGuildManager) : 
     public bool grayMaterial;
     public GuildRedPocket? redPocket;
     public Action? claimCallback, watchCallback;
+    /// <summary>The name of a sender the member list does not hold (one who left the guild), when known.</summary>
+    public Func<string, string?>? senderName;
 
     public void SetData(GuildRedPocket redPocket, Action claim, Action watch)
     {
@@ -250,7 +274,8 @@ public sealed class GuildHallRedPocketCell(UserGuildManager userGuildManager) : 
         var row = userGuildManager.GetGuildRedPocketSetting(redPocket.redPocketId);
         if (title != null) title.Value = GuildRedPocketRules.Title(redPocket.redPocketId, GuildRedPocketRules.TitleLength);
         var sender = userGuildManager.currentGuildMemberData.CurrentValue?.FirstOrDefault(m => m.userId == redPocket.userId);
-        if (owner != null) owner.Value = RichText.Escape(sender?.userData?.name ?? redPocket.userId);
+        var name = sender?.userData?.name ?? (redPocket.userId is { } from ? senderName?.Invoke(from) : null);
+        if (owner != null) owner.Value = RichText.Escape(name ?? redPocket.userId);
         if (value != null) value.Value = GuildScreens.Num(row?.getReward?.amount ?? 0);
         if (claimButton != null)
         {

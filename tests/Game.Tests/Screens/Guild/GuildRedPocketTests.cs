@@ -86,6 +86,24 @@ public sealed class GuildRedPocketTests
     static List<GuildHallMyRedPocketCell> MyCells(GuildHallRedPocketPage page) =>
         page.myRedPocketScrollview!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GuildHallMyRedPocketCell>()!).Where(c => c.redPocket != null).ToList();
 
+    // A red pocket stays with the guild when its sender leaves: he is then in no member list, and his account id stood
+    // where his name belongs. The tab asks for his profile once and names him when it comes.
+    [Fact]
+    public void A_sender_who_left_the_guild_is_named_by_his_profile_not_his_account_id()
+    {
+        using var w = World();
+        w.Host.Get<Game.Net.UserProfileLiteManager>().Register();
+        var page = Open(w, obtained: 3);
+        var asked = w.Sent(Game.Net.UserProfileLiteManager.GetProfileListEvent);
+        Assert.Equal(["S4"], asked.Single().GetProperty("userIds").EnumerateArray().Select(e => e.GetString()));
+        w.Host.Reply(Game.Net.UserProfileLiteManager.GetProfileListEvent, new[] { new { userId = "S4", name = "遠行客", level = 20 } });
+        w.Host.RunFrames(2);
+        Assert.Equal("遠行客", GuildCells(page).Single(c => c.redPocket!.userId == "S4").owner!.Value);
+        // A new list of the same pockets asks for nobody again.
+        w.Host.Reply(UserGuildManager.GetGuildData, With(GuildWorld.Guild(members: Members(3)), "guildRedPocket", GuildPockets));
+        Assert.Single(w.Sent(Game.Net.UserProfileLiteManager.GetProfileListEvent));
+    }
+
     [Theory]
     [InlineData("每日商城豪華大禮紅包", 10, "每日商城豪華大禮紅包")]
     [InlineData("每日商城豪華大禮紅包", 8, "每日商城豪華大禮...")]
