@@ -86,6 +86,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void EndFrame()
     {
+        UseBlend(false);
         while (_targets.Count > 0) EndRenderTexture();
         if (_clips.Depth > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
         if (_screenshotPath is { } path)
@@ -131,12 +132,46 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     public ITexture MissingTexture(string name) => new RaylibTexture(name, default, valid: false);
 
+    // Whether every pixel of an image is at full alpha (a photo, a page's backdrop): drawn so, it hides what lies under it.
+    static bool IsOpaque(Image image)
+    {
+        if (image.Data == null) return false;
+        switch (image.Format)
+        {
+            case PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8:
+                return true;
+            case PixelFormat.UncompressedR8G8B8A8:
+                return AllOpaque(new ReadOnlySpan<uint>(image.Data, image.Width * image.Height));
+            default:
+                return false;
+        }
+    }
+
+    // RGBA8 pixels read as little-endian words: alpha is the top byte.
+    static bool AllOpaque(ReadOnlySpan<uint> pixels)
+    {
+        const uint alpha = 0xFF000000;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var mask = new System.Numerics.Vector<uint>(alpha);
+            var words = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(pixels);
+            foreach (var w in words)
+                if (!System.Numerics.Vector.EqualsAll(w & mask, mask)) return false;
+            i = words.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < pixels.Length; i++)
+            if ((pixels[i] & alpha) != alpha) return false;
+        return true;
+    }
+
     public void UpdateTexture(ITexture texture, Rect region, ReadOnlySpan<byte> rgba)
     {
         if (texture is not RaylibTexture { IsValid: true } t || region.Width <= 0 || region.Height <= 0) return;
         if (rgba.Length < (int)region.Width * (int)region.Height * 4) return;
         // Earlier draws of this frame read the texture when the batch is drawn: draw them first.
         Rlgl.DrawRenderBatchActive();
+        if (t.Opaque) t.Opaque = AllOpaque(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..((int)region.Width * (int)region.Height * 4)]));
         fixed (byte* p = rgba)
             Raylib.UpdateTextureRec(t.Texture, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
     }
@@ -154,7 +189,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         var texture = Raylib.LoadTextureFromImage(image);
         if (texture.Id == 0) return new RaylibTexture(name, default, valid: false);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return Track(new RaylibTexture(name, texture, valid: true));
+        return Track(new RaylibTexture(name, texture, valid: true) { Opaque = IsOpaque(image) });
     }
 
     T Track<T>(T texture) where T : RaylibTexture
@@ -173,9 +208,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     {
         if (tint.A == 0 || !Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.Texture, Seen(dest), t.Texture.Id);
-        UseBlend(t is RaylibRenderTexture { Premultiplied: true });
+        // A picture kept and shown again (a page's still layers, its backdrop) hides what it covers where it is opaque.
+        bool opaque = t.Opaque || (t is RaylibRenderTexture { Premultiplied: true } picture && OpaqueWhereShown(picture, source));
+        UseBlend(t is RaylibRenderTexture { Premultiplied: true }, Hides(t, opaque, tint, dest));
         var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
         var d = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+        bool nearest = rotation == 0 && PixelForPixel(source, dest);
+        if (nearest) _counting.Unfiltered(Seen(dest));
+        UseFilter(t, nearest);
         if (t is RaylibRenderTexture { Premultiplied: true })
         {
             // Premultiplied colour over anything; the tint premultiplied to match.
@@ -186,11 +226,35 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, Rl(tint));
     }
 
+    // A large picture drawn pixel for pixel (a kept layer, a page's backdrop made at its size): whole pixels of it onto whole
+    // pixels of what is drawn into, as many, where the framebuffer's pixels are the screen's, and no shader of the caller's
+    // reads it between texels (a blur). Each pixel's centre then lands on a texel's centre, where the bilinear read is that
+    // texel alone: read as the nearest, it costs the rasterizer on the processor a quarter of the reads.
+    bool PixelForPixel(Rect source, Rect dest) =>
+        dest.Width * dest.Height >= PixelForPixelArea && dest.Width == MathF.Abs(source.Width) && dest.Height == MathF.Abs(source.Height)
+        && Whole(dest.X) && Whole(dest.Y) && Whole(source.X) && Whole(source.Y)
+        && (CurrentTarget != null || (FramebufferWidth == Width && FramebufferHeight == Height)) && PlainDraws && !_inShader;
+
+    static bool Whole(float v) => v == MathF.Floor(v);
+
+    // Smaller pictures save little, and one texture drawn both ways switches its filter, which draws the batch so far.
+    const float PixelForPixelArea = 64 * 64;
+
+    void UseFilter(RaylibTexture t, bool nearest)
+    {
+        if (t.Nearest == nearest) return;
+        // Draws waiting in the batch read the texture as it is set when the batch is drawn.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(t.Texture, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        t.Nearest = nearest;
+    }
+
     public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint)
     {
         if (tint.A == 0 || !Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.NineSlice, Seen(dest), t.Texture.Id);
-        UseBlend(false);
+        UseFilter(t, false);
+        UseBlend(false, Hides(t, t.Opaque, tint, dest));
         var c = Rl(tint);
         // Borders shrink together when the destination is smaller than the two of them.
         float sx = MathF.Min(1, dest.Width / MathF.Max(borders.Left + borders.Right, 1e-3f));
@@ -218,7 +282,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         if (amount <= 0 || tint.A == 0 || !Visible(dest)) return;
         if (!TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.Filled, Seen(dest), t.Texture.Id);
-        UseBlend(false);
+        UseFilter(t, false);
+        UseBlend(false, Hides(t, t.Opaque, tint, dest));
         switch (method)
         {
             case FillMethod.Horizontal:
@@ -261,7 +326,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         var bounds = QuadBounds.Of(p0, p1, p2, p3);
         if (tint.A == 0 || !Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
         _counting.Draw(DrawKind.Quad, Seen(bounds), t.Texture.Id);
-        UseBlend(false);
+        UseFilter(t, false);
+        UseBlend(false, Hides(t, t.Opaque, tint, bounds));
         Rlgl.CheckRenderBatchLimit(6);
         BeginTriangles(t.Texture.Id);
         QuadVertices(t, new TexturedQuad(source, p0, p1, p2, p3, tint));
@@ -288,6 +354,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
             if (!counted)
             {
                 _counting.Draw(DrawKind.Quads, box.Intersect(bounds), t.Texture.Id);
+                UseFilter(t, false);
                 UseBlend(false);
                 counted = true;
             }
@@ -627,13 +694,84 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
     // a layer is drawn from as premultiplied colour.
     BlendMode? _blend;
 
-    void UseBlend(bool fromLayer)
+    void UseBlend(bool fromLayer, bool hides = false)
     {
+        // A draw that hides all it covers is written as it is: blending it would give its own colour, and makes a rasterizer
+        // on the processor read every pixel under it first (and keep the draws before it that it covers wholly).
+        if (hides != _unblended)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (hides) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            _unblended = hides;
+        }
+        if (hides) return;
         var wanted = fromLayer ? BlendMode.AlphaPremultiply : CurrentTarget is { Premultiplied: true } ? BlendMode.CustomSeparate : BlendMode.Alpha;
         if (_blend == wanted) return;
         _blend = wanted;
         if (wanted == BlendMode.CustomSeparate) Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(wanted);
+    }
+
+    bool _unblended;
+
+    /// <summary>
+    /// Whether draws that need no blending (they hide all they cover) or no filtering (pixel for pixel) skip it, which changes
+    /// no pixel (on; off only to compare with).
+    /// </summary>
+    public bool PlainDraws { get; set; } = true;
+
+    // Whether a draw of this texture with this tint hides all it covers: each of its pixels at full alpha, the tint too, and
+    // no shader of the caller's to say otherwise. What it leaves then is its colour alone, as into a layer (colour at full
+    // alpha is the same premultiplied).
+    bool Hides(RaylibTexture t, bool opaque, Color tint, Rect dest)
+    {
+        if (!opaque || tint.A != 255 || _inShader || !PlainDraws) return false;
+        _counting.Unblended(Seen(dest));
+        return true;
+    }
+
+    // Whether the part of a layer shown is at full alpha, and the pixels around it that its bilinear reads may touch.
+    // Read back where that costs no more than a copy, from the second showing of a pass of the layer on (one made anew for
+    // every showing, an effect's, is never read): each part shown (all of it, mostly; the pieces around what covers it) is
+    // read once a pass, up to a few; a part inside one found opaque is opaque too.
+    bool OpaqueWhereShown(RaylibRenderTexture picture, Rect source)
+    {
+        if (!ReadBackIsCheap) return false;
+        if (picture.ShownPass != picture.Pass)
+        {
+            (picture.ShownPass, picture.Shown) = (picture.Pass, 0);
+            picture.Read.Clear();
+        }
+        if (++picture.Shown < 2) return false;
+        var area = Rect.FromMinMax(MathF.Max(0, MathF.Floor(source.X) - 1), MathF.Max(0, MathF.Floor(source.Y) - 1),
+            MathF.Min(picture.Width, MathF.Ceiling(source.XMax) + 1), MathF.Min(picture.Height, MathF.Ceiling(source.YMax) + 1));
+        foreach (var (read, opaque) in picture.Read)
+            if (read == area || (opaque && read.X <= area.X && read.Y <= area.Y && read.XMax >= area.XMax && read.YMax >= area.YMax)) return opaque;
+        if (picture.Read.Count >= PartsReadAPass) return false;
+        bool found = ReadsOpaque(picture, area);
+        picture.Read.Add((area, found));
+        return found;
+    }
+
+    const int PartsReadAPass = 8;
+
+    bool ReadsOpaque(RaylibRenderTexture picture, Rect area)
+    {
+        int x = (int)area.X, y = (int)area.Y, w = (int)area.Width, h = (int)area.Height;
+        var read = ReadPixelsCall();
+        if (read == null || w <= 0 || h <= 0) return false;
+        Rlgl.DrawRenderBatchActive();
+        var pixels = System.Buffers.ArrayPool<uint>.Shared.Rent(w * h);
+        try
+        {
+            Rlgl.BindFramebuffer(GlReadFramebuffer, picture.Target.Id);
+            // Stored bottom-up; BGRA words keep alpha in the top byte as RGBA ones do.
+            fixed (uint* p = pixels) read(x, picture.Height - y - h, w, h, GlBgra, GlUnsignedByte, p);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, CurrentTarget?.Target.Id ?? 0);
+            return AllOpaque(pixels.AsSpan(0, w * h));
+        }
+        finally { System.Buffers.ArrayPool<uint>.Shared.Return(pixels); }
     }
 
     RaylibRenderTexture? CurrentTarget => _targets.Count > 0 ? _targets.Peek().target : null;
@@ -652,6 +790,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         if (_targets.Count > 0) UnplaceTarget(_targets.Peek().origin);
         origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
         _targets.Push((rt, _clips.Save(), origin));
+        rt.Pass++;
         _counting.TargetPass();
         Raylib.BeginTextureMode(rt.Target);
         Raylib.ClearBackground(Rl(clear));
@@ -699,6 +838,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         int y0 = height - (int)MathF.Round(area.YMax * sy), y1 = height - (int)MathF.Round(area.Y * sy);
         Rlgl.BindFramebuffer(GlReadFramebuffer, fromId);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Target.Id);
+        to.Pass++;
         if (blit != null) blit(x0, y0, x1, y1, 0, 0, to.Width, to.Height, GlColorBufferBit, GlLinear);
         else BlitFramebuffer(x0, y0, x1, y1, 0, 0, to.Width, to.Height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, fromId);
@@ -829,10 +969,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     public void BeginShader(IShader shader)
     {
-        if (shader is RaylibShader { IsValid: true } s) Raylib.BeginShaderMode(s.Shader);
+        if (shader is RaylibShader { IsValid: true } s)
+        {
+            UseBlend(false);
+            Raylib.BeginShaderMode(s.Shader);
+            _inShader = true;
+        }
     }
 
-    public void EndShader() => Raylib.EndShaderMode();
+    public void EndShader()
+    {
+        Raylib.EndShaderMode();
+        _inShader = false;
+    }
+
+    bool _inShader;
 
     public void Dispose()
     {
@@ -855,6 +1006,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         public int Height => Texture.Height;
         public bool IsValid { get; private set; } = valid;
         public TextureLedger? Ledger;
+        /// <summary>Every pixel at full alpha (known of images loaded or made from pixels; render textures are not).</summary>
+        public bool Opaque;
+        /// <summary>Read as the nearest texel, not bilinearly (see <c>PixelForPixel</c>).</summary>
+        public bool Nearest;
 
         /// <summary>A source rectangle in top-down picture pixels, as raylib wants it for this texture.</summary>
         public virtual Rectangle Source(Rect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -879,6 +1034,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         public RenderTexture2D Target { get; } = target;
         /// <summary>A layer: holds premultiplied colour (see <see cref="CreateLayerTexture"/>).</summary>
         public bool Premultiplied { get; } = premultiplied;
+        /// <summary>Passes drawn into it so far; the showings of the last pass shown, and the parts of it read, opaque or not.</summary>
+        public int Pass, ShownPass = -1, Shown;
+        public readonly List<(Rect Area, bool Opaque)> Read = [];
 
         // Render textures are stored bottom-up.
         public override Rectangle Source(Rect r) => new(r.X, Texture.Height - r.Y - r.Height, r.Width, -r.Height);

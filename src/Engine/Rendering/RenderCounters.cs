@@ -18,6 +18,10 @@ public sealed class RenderCounters
     public int Calls(DrawKind kind) => _calls[(int)kind];
     public int TotalCalls => _calls.Sum();
     public double PixelsFilled { get; private set; }
+    /// <summary>Of those, the pixels of draws that hide what they cover, written without blending.</summary>
+    public double PixelsUnblended { get; private set; }
+    /// <summary>Of those, the pixels of pictures drawn pixel for pixel, read as the nearest texel.</summary>
+    public double PixelsUnfiltered { get; private set; }
     public int TextureSwitches { get; private set; }
     public int TargetPasses { get; private set; }
     /// <summary>Texts laid out into glyphs (a kept text that only moves is not).</summary>
@@ -36,6 +40,16 @@ public sealed class RenderCounters
         if (texture != _lastTexture) { if (_lastTexture != uint.MaxValue) TextureSwitches++; _lastTexture = texture; }
     }
 
+    internal void Unblended(Rect visible)
+    {
+        if (visible.Width > 0 && visible.Height > 0) PixelsUnblended += visible.Width * visible.Height;
+    }
+
+    internal void Unfiltered(Rect visible)
+    {
+        if (visible.Width > 0 && visible.Height > 0) PixelsUnfiltered += visible.Width * visible.Height;
+    }
+
     internal void Call(DrawKind kind) => _calls[(int)kind]++;
 
     internal void TextLayout() => TextLayouts++;
@@ -46,6 +60,8 @@ public sealed class RenderCounters
     {
         Array.Copy(_calls, into._calls, _calls.Length);
         into.PixelsFilled = PixelsFilled;
+        into.PixelsUnblended = PixelsUnblended;
+        into.PixelsUnfiltered = PixelsUnfiltered;
         into.TextureSwitches = TextureSwitches;
         into.TargetPasses = TargetPasses;
         into.TextLayouts = TextLayouts;
@@ -55,6 +71,8 @@ public sealed class RenderCounters
     {
         Array.Clear(_calls);
         PixelsFilled = 0;
+        PixelsUnblended = 0;
+        PixelsUnfiltered = 0;
         TextureSwitches = 0;
         TargetPasses = 0;
         TextLayouts = 0;
@@ -68,7 +86,7 @@ public sealed class RenderCounters
         foreach (var kind in Kinds)
             if (_calls[(int)kind] > 0) s.Append(CultureInfo.InvariantCulture, $"{kind} {_calls[(int)kind]}, ");
         s.Append(CultureInfo.InvariantCulture,
-            $"{TotalCalls} draws; filled {PixelsFilled / Math.Max(windowPixels, 1):0.0} windows; {TextureSwitches} texture switches; {TargetPasses} render-target passes; {TextLayouts} texts laid out");
+            $"{TotalCalls} draws; filled {PixelsFilled / Math.Max(windowPixels, 1):0.0} windows ({PixelsUnblended / Math.Max(windowPixels, 1):0.0} unblended, {PixelsUnfiltered / Math.Max(windowPixels, 1):0.0} unfiltered); {TextureSwitches} texture switches; {TargetPasses} render-target passes; {TextLayouts} texts laid out");
         return s.ToString();
     }
 }

@@ -18,7 +18,8 @@ namespace Game.Tests.Kept;
 
 /// <summary>
 /// The paths where kept pictures went stale in a window, walked against the local game server: after every step the
-/// frame from the kept pictures looks as the same frame drawn directly (and the check of every picture shown holds).
+/// frame from the kept pictures looks as the same frame drawn directly (and the check of every picture shown holds), and
+/// as the same frame with every draw blended and filtered.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class ChatKeptWindowTests(GameWindowFixture window)
@@ -48,6 +49,14 @@ public sealed class ChatKeptWindowTests(GameWindowFixture window)
         {
             var (direct, kept) = KeptPictures.Frames(loop, renderer, () => e2e.Frames(1));
             KeptPictures.AssertSame(direct, kept, what);
+            // Every draw blended and filtered, the frame is the one whose opaque pictures were written unblended and whose
+            // pictures drawn pixel for pixel were read as the nearest texel.
+            window.Renderer.PlainDraws = false;
+            Engine.Core.Color[] full;
+            try { full = KeptPictures.Frame(loop, renderer, () => e2e.Frames(1), keep: true); }
+            finally { window.Renderer.PlainDraws = true; }
+            int differing = full.Zip(kept).Count(p => !p.First.Equals(p.Second));
+            Assert.True(differing == 0, $"{what}, every draw blended and filtered: {differing} pixels differ");
         }
 
         loop.Scenes.Load(GameStartup.LoginScene);
