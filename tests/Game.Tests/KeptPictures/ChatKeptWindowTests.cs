@@ -50,13 +50,32 @@ public sealed class ChatKeptWindowTests(GameWindowFixture window)
             var (direct, kept) = KeptPictures.Frames(loop, renderer, () => e2e.Frames(1));
             KeptPictures.AssertSame(direct, kept, what);
             // Every draw blended and filtered, the frame is the one whose opaque pictures were written unblended and whose
-            // pictures drawn pixel for pixel were read as the nearest texel.
-            window.Renderer.PlainDraws = false;
-            Engine.Core.Color[] full;
-            try { full = KeptPictures.Frame(loop, renderer, () => e2e.Frames(1), keep: true); }
-            finally { window.Renderer.PlainDraws = true; }
-            int differing = full.Zip(kept).Count(p => !p.First.Equals(p.Second));
-            Assert.True(differing == 0, $"{what}, every draw blended and filtered: {differing} pixels differ");
+            // pictures drawn pixel for pixel were read as the nearest texel. Compared with the frames on both sides of it, and
+            // only once those two agree: a part of the page may go from drawn directly to kept between frames (it settled),
+            // which moves a colour by the rounding of a layer, whichever way its pictures are drawn.
+            Engine.Core.Color[] Plain(bool plain)
+            {
+                window.Renderer.PlainDraws = plain;
+                try { return KeptPictures.Frame(loop, renderer, () => e2e.Frames(1), keep: true); }
+                finally { window.Renderer.PlainDraws = true; }
+            }
+            var before = kept;
+            for (int tries = 0; ; tries++)
+            {
+                var full = Plain(false);
+                var after = Plain(true);
+                if (!before.AsSpan().SequenceEqual(after))
+                {
+                    Assert.True(tries < StillTries, $"{what}: the frame from kept pictures never stood still for three frames running");
+                    before = after;
+                    continue;
+                }
+                var differing = Enumerable.Range(0, full.Length).Where(i => !full[i].Equals(after[i])).ToList();
+                int width = renderer.Width;
+                Assert.True(differing.Count == 0, $"{what}, every draw blended and filtered: {differing.Count} pixels differ, "
+                    + string.Join("; ", differing.Take(8).Select(i => $"({i % width},{i / width}) {full[i]}, not {after[i]}")));
+                break;
+            }
         }
 
         loop.Scenes.Load(GameStartup.LoginScene);
@@ -99,6 +118,10 @@ public sealed class ChatKeptWindowTests(GameWindowFixture window)
         }
         Assert.Empty(loop.GetService<UiSystem>()!.StalePictures);
     }
+
+    // Frames a page takes to settle are counted in the layers' own thresholds (a second and a half at most): ten tries of
+    // eight frames each are well past them.
+    const int StillTries = 10;
 
     static bool Takes(GameLoop loop, Node node) =>
         loop.GetService<UiSystem>()?.Raycast(node.WorldBounds.Center) is { Interactable: true } hit && (hit.Node == node || hit.Node.IsDescendantOf(node));
