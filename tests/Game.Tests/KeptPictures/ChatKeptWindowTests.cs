@@ -119,8 +119,8 @@ public sealed class ChatKeptWindowTests(GameWindowFixture window)
         Assert.Empty(loop.GetService<UiSystem>()!.StalePictures);
     }
 
-    // Frames a page takes to settle are counted in the layers' own thresholds (a second and a half at most): ten tries of
-    // eight frames each are well past them.
+    // A part settles once in a while, not frame after frame (the clock stands still while frames are compared): a few
+    // tries find three frames running in which none did.
     const int StillTries = 10;
 
     static bool Takes(GameLoop loop, Node node) =>
