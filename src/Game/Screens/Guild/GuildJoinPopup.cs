@@ -264,7 +264,7 @@ public sealed class GuildInfoBar(UserGuildManager userGuildManager, GameAccountM
         guildData = guildInfo;
         var limit = userGuildManager.GetMemberLimitByLevel(guildInfo.hallLevel);
         if (guildMemberCount != null)
-            guildMemberCount.Value = string.Format(CultureInfo.InvariantCulture, "<color=#15BC3A>{0}</color>/{1}", GuildRules.Active(guildInfo.members).Length, limit);
+            guildMemberCount.Value = GuildRules.MemberCount(GuildRules.Active(guildInfo.members).Length, limit);
         var president = GuildRules.President(guildInfo.members);
         if (guildOwnerName != null) guildOwnerName.Value = RichText.Escape(president?.userData?.name);
         if (guildLevel != null) guildLevel.Value = GuildScreens.Num(guildInfo.hallLevel);

@@ -59,6 +59,17 @@ public sealed class GuildScreensTests
     }
 
     [Fact]
+    public void A_full_guild_s_member_count_reads_red_as_an_unmet_power_rule_does_and_one_with_room_green()
+    {
+        using var w = new GuildWorld();
+        var popup = OpenJoin(w, Guilds(Listed("a", "晨光", 1, 20), Listed("b", "龍吟", 1, 19, mightRule: 999_999)));
+        var bars = Bars(popup.Node).ToList();
+        Assert.Equal("<color=#ee5555>20</color>/20", bars[0].guildMemberCount!.Value);
+        Assert.Equal("<color=#15BC3A>19</color>/20", bars[1].guildMemberCount!.Value);
+        Assert.StartsWith("<color=#ee5555>", bars[1].condition!.Value);
+    }
+
+    [Fact]
     public void Left_3590_s_ago_the_cooldown_counts_down_from_9_s_alerts_unpadded_and_then_lets_the_application_go()
     {
         using var w = new GuildWorld();
