@@ -374,8 +374,17 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
 
     public Observable<List<SearchGuild>> EmitGetGuildList() => EmitSearchGuild("");
 
-    public Observable<List<GuildMember>> EmitGetGuildWaitUserList() =>
-        AsMember(_onGetGuildWaitUser, g => socket.EmitData(GetGuildWaitUserData, new GuildGetGuildDataParam(g)));
+    /// <summary>
+    /// The guild's waiting applications. An ask made while one is out shares its answer: the recruiting page's two tabs
+    /// both want the list, and a tab opened before the other's answer came would get none.
+    /// </summary>
+    public Observable<List<GuildMember>> EmitGetGuildWaitUserList()
+    {
+        if (_onGetGuildWaitUser.IsPending && _waitUserAsk != null) return _waitUserAsk;
+        return _waitUserAsk = AsMember(_onGetGuildWaitUser, g => socket.EmitData(GetGuildWaitUserData, new GuildGetGuildDataParam(g)));
+    }
+
+    Observable<List<GuildMember>>? _waitUserAsk;
 
     public void EmitJoinGuild(string guildId) => socket.EmitData(JoinGuild, new GuildGetGuildDataParam(guildId));
 

@@ -187,6 +187,44 @@ public sealed class GuildRecruitTests
     }
 
     [Fact]
+    public void A_drawn_player_whose_application_waits_is_offered_agree_which_accepts_it_and_invite_all_leaves_him_out()
+    {
+        using var w = new GuildWorld();
+        w.Join(GuildPositionType.PRESIDENT);
+        w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
+        w.Host.RunFrames(2);
+        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { Invitee("S31", "甲"), Invitee("S32", "乙") });
+        // The applications may come after the draw: the rows are set up again.
+        w.Host.Reply(UserGuildManager.GetGuildWaitUserData, new[] { Applicant("a2", "S32", "乙") });
+        var recruit = w.Host.Find<GuildRecruitSubPageRecruit>();
+        var rows = Rows(recruit.Node).ToDictionary(r => r.user!.userId!);
+        Assert.Equal(GuildWorld.Text("GuildRecruitBarInvite"), rows["S31"].inviteButton!.buttonText!.Value);
+        Assert.Equal(GuildWorld.Text(GuildRecruitBar.AcceptKey), rows["S32"].inviteButton!.buttonText!.Value);
+
+        recruit.OnClickRecruitAllButton();
+        w.Host.RunFrames(1);
+        Assert.Equal("S31", w.Sent(UserGuildManager.InviteUser).Single().GetProperty("inviteUserId").GetString());
+        Assert.Empty(w.Sent(UserGuildManager.AccpetMember));
+        Assert.False(rows["S32"].inviteButton!.isDisabled);
+
+        // A refusal leaves 同意 to tap again; the answer says the player joined.
+        rows["S32"].inviteButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.True(rows["S32"].inviteButton!.isDisabled);
+        w.Host.Refuse(UserGuildManager.AccpetMember, "Guild_Full");
+        Assert.False(rows["S32"].inviteButton!.isDisabled);
+        Assert.Empty(w.Sent(UserGuildManager.InviteUser).Skip(1));
+        w.Host.RunSeconds(0.5f);
+        rows["S32"].inviteButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.Equal("a2", w.Sent(UserGuildManager.AccpetMember).Last().GetProperty("memberId").GetString());
+        w.Host.Reply(UserGuildManager.AccpetMember, GuildWorld.Member("a2", "S32", "乙"));
+        Assert.Contains(GuildWorld.Text("GuildApproveMemberSuccessAlert"), w.Alerts);
+        Assert.Equal(GuildWorld.Text(GuildRecruitBar.JoinedKey), rows["S32"].inviteButton!.buttonText!.Value);
+        Assert.True(rows["S32"].inviteButton!.isDisabled);
+    }
+
+    [Fact]
     public void The_recruit_page_says_a_guild_refusal_in_words_and_shows_no_socket_text()
     {
         using var w = new GuildWorld();
