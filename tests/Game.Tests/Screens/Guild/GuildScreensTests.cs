@@ -58,6 +58,27 @@ public sealed class GuildScreensTests
         Assert.Equal(GuildWorld.Text("NoPowerLimit"), bar.condition!.Value);
     }
 
+    // The tap while the server is away says so at once, instead of nothing for the 20 s of the time-out.
+    [Fact]
+    public void An_application_tapped_while_the_connection_is_down_says_so_at_once_and_goes_on_a_tap_once_it_is_back()
+    {
+        using var w = new GuildWorld();
+        var popup = OpenJoin(w, Guilds(Listed("a", "晨光", 1, 3)));
+        w.Host.Wire.AutoConnect = false;
+        w.Host.Wire.Drop();
+        w.Host.RunFrames(2);
+        Bars(popup.Node).Single().actionButton!.Click();
+        w.Host.RunFrames(2);
+        Assert.True(w.AlertInside(popup.Node, GuildWorld.Text(PendingRequests.ConnectionLost)));
+        Assert.Empty(w.Sent(UserGuildManager.JoinGuild));
+
+        w.Host.Wire.ServerAccepts();
+        w.Host.RunSeconds(0.5f);
+        Bars(popup.Node).Single().actionButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.Single(w.Sent(UserGuildManager.JoinGuild));
+    }
+
     [Fact]
     public void A_full_guild_s_member_count_reads_red_as_an_unmet_power_rule_does_and_one_with_room_green()
     {
