@@ -126,8 +126,14 @@ public sealed class GuildRecruitSubPageRecruit : Component
     List<object?> _shown = new();
     bool _askingApplications;
 
-    public GuildRecruitSubPageRecruit(IServiceProvider services, UIManager uiManager, UserGuildManager userGuildManager, PlayerPrefsManager playerPrefsManager)
+    readonly NodeSocket _socket;
+    /// <summary>The row whose invitation went last: a refusal answers it, as one is out at a time.</summary>
+    GuildRecruitBar? _lastSent;
+
+    public GuildRecruitSubPageRecruit(IServiceProvider services, UIManager uiManager, UserGuildManager userGuildManager, PlayerPrefsManager playerPrefsManager,
+        NodeSocket socket)
     {
+        _socket = socket;
         this.uiManager = uiManager;
         this.userGuildManager = userGuildManager;
         this.playerPrefsManager = playerPrefsManager;
@@ -140,6 +146,13 @@ public sealed class GuildRecruitSubPageRecruit : Component
     protected override void Start()
     {
         userGuildManager.onGetWithoutGuildUsers.Subscribe(OnUsers).AddTo(this);
+        // An invitation the guild sent before waits still: the row says so, as after its own invitation.
+        _socket.onRefused.Subscribe(r =>
+        {
+            if (!r.Names(UserGuildManager.InviteUser) || r.error != AlreadyInvited || _lastSent?.user is not { } invitee) return;
+            _lastSent.Invited(invitee, true, alert: false);
+            ShowInviteAll();
+        }).AddTo(this);
         userGuildManager.EmitGetWithoutGuildUsers();
         AskApplications();
     }
@@ -208,7 +221,7 @@ public sealed class GuildRecruitSubPageRecruit : Component
             _inviteQueue.RemoveAt(0);
             if (next.user?.userId is not { } id) continue;
             var invitee = next.user;
-            _inviting = next;
+            _inviting = _lastSent = next;
             userGuildManager.EmitInviteUser(id).Subscribe(ok => { next.Invited(invitee, ok); ShowInviteAll(); }, _ =>
             {
                 if (_inviting != next) return;
@@ -224,6 +237,8 @@ public sealed class GuildRecruitSubPageRecruit : Component
         yield return null;
         action();
     }
+
+    public const string AlreadyInvited = "GuildInviteAlreadySent";
 
     public void OnClickRefreshButton()
     {
@@ -494,11 +509,14 @@ public sealed class GuildRecruitBar : Component
         }, () => inviteButton?.SetEnable(true));
     }
 
-    /// <summary>The answer to the invitation of <paramref name="invitee"/>; a row bound to another player since ignores it.</summary>
-    public void Invited(UserProfile invitee, bool ok)
+    /// <summary>
+    /// The answer to the invitation of <paramref name="invitee"/> (without its alert for one sent before); a row bound to
+    /// another player since ignores it.
+    /// </summary>
+    public void Invited(UserProfile invitee, bool ok, bool alert = true)
     {
         if (!ok || user != invitee || Node.IsDestroyed) return;
-        uiManager.ShowAlert(Localization.Get("GuildInviteMemberSuccessAlert"), 2);
+        if (alert) uiManager.ShowAlert(Localization.Get("GuildInviteMemberSuccessAlert"), 2);
         inviteButton?.SetEnable(false);
         // The row says the invitation went: it waits for the player's answer, which nothing tells the guild.
         if (inviteButton?.buttonText is { } label) label.Value = Localization.Get(InvitedKey, "已邀請");

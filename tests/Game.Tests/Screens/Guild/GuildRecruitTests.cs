@@ -224,6 +224,28 @@ public sealed class GuildRecruitTests
         Assert.True(rows["S32"].inviteButton!.isDisabled);
     }
 
+    // An invitation sent on another day, or from the other tab's draw, still waits: the server says so.
+    [Fact]
+    public void A_player_invited_before_reads_invited_after_the_refusal_and_leaves_invite_all()
+    {
+        using var w = new GuildWorld();
+        w.Join(GuildPositionType.PRESIDENT);
+        w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
+        w.Host.RunFrames(2);
+        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { Invitee("S31", "甲") });
+        var recruit = w.Host.Find<GuildRecruitSubPageRecruit>();
+        var row = Rows(recruit.Node).Single();
+        row.inviteButton!.Click();
+        w.Host.RunFrames(1);
+        w.Host.Refuse(UserGuildManager.InviteUser, GuildRecruitSubPageRecruit.AlreadyInvited);
+        w.Host.RunFrames(1);
+        Assert.Contains(GuildWorld.Text(GuildRecruitSubPageRecruit.AlreadyInvited), w.Alerts);
+        Assert.Equal(GuildWorld.Text(GuildRecruitBar.InvitedKey), row.inviteButton.buttonText!.Value);
+        Assert.True(row.inviteButton.isDisabled);
+        Assert.True(recruit.recruitAllButton!.isDisabled);
+        Assert.DoesNotContain(GuildWorld.Text("GuildInviteMemberSuccessAlert"), w.Alerts);
+    }
+
     [Fact]
     public void The_recruit_page_says_a_guild_refusal_in_words_and_shows_no_socket_text()
     {
