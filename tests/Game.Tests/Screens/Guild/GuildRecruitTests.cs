@@ -47,6 +47,16 @@ public sealed class GuildRecruitTests
         return (page, w.Host.Find<GuildRecruitSubPageApprove>());
     }
 
+    /// <summary>The president's recruit tab with the players drawn.</summary>
+    static GuildRecruitSubPageRecruit OpenRecruit(GuildWorld w, params object[] invitees)
+    {
+        w.Join(GuildPositionType.PRESIDENT);
+        w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
+        w.Host.RunFrames(2);
+        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, invitees);
+        return w.Host.Find<GuildRecruitSubPageRecruit>();
+    }
+
     static void Type(Engine.Ui.InputField input, string text)
     {
         input.OnFocusChanged(true);
@@ -190,13 +200,9 @@ public sealed class GuildRecruitTests
     public void A_drawn_player_whose_application_waits_is_offered_agree_which_accepts_it_and_invite_all_leaves_him_out()
     {
         using var w = new GuildWorld();
-        w.Join(GuildPositionType.PRESIDENT);
-        w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
-        w.Host.RunFrames(2);
-        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { Invitee("S31", "甲"), Invitee("S32", "乙") });
+        var recruit = OpenRecruit(w, Invitee("S31", "甲"), Invitee("S32", "乙"));
         // The applications may come after the draw: the rows are set up again.
         w.Host.Reply(UserGuildManager.GetGuildWaitUserData, new[] { Applicant("a2", "S32", "乙") });
-        var recruit = w.Host.Find<GuildRecruitSubPageRecruit>();
         var rows = Rows(recruit.Node).ToDictionary(r => r.user!.userId!);
         Assert.Equal(GuildWorld.Text("GuildRecruitBarInvite"), rows["S31"].inviteButton!.buttonText!.Value);
         Assert.Equal(GuildWorld.Text(GuildRecruitBar.AcceptKey), rows["S32"].inviteButton!.buttonText!.Value);
@@ -229,11 +235,7 @@ public sealed class GuildRecruitTests
     public void A_player_invited_before_reads_invited_after_the_refusal_and_leaves_invite_all()
     {
         using var w = new GuildWorld();
-        w.Join(GuildPositionType.PRESIDENT);
-        w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
-        w.Host.RunFrames(2);
-        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { Invitee("S31", "甲") });
-        var recruit = w.Host.Find<GuildRecruitSubPageRecruit>();
+        var recruit = OpenRecruit(w, Invitee("S31", "甲"));
         var row = Rows(recruit.Node).Single();
         row.inviteButton!.Click();
         w.Host.RunFrames(1);
