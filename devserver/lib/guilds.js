@@ -74,7 +74,7 @@ function userData(ctx, userId) {
   if (!user?.user) return null;
   const { serverPrefix, name, accountId } = user.user;
   const lastLoginTime = ctx.online(userId) ? ctx.clock.iso() : user.user.lastLoginTime;
-  return { userId, serverPrefix, name, accountId, profile: user.profile ? liteProfile(user) : null, lastLoginTime };
+  return { userId, serverPrefix, name, accountId, profile: user.profile ? liteProfile(user, ctx) : null, lastLoginTime };
 }
 
 /** The guild's counters of the day, started again on a new day: the day's worships count from the last worship's day. */

@@ -51,9 +51,21 @@ function fight(ctx, attack, defense, battleId = '') {
 const LITE_KEYS = ['userId', 'level', 'vipLevel', 'chapter', 'battleIndex', 'HChapter', 'HBattleIndex', 'name', 'description', 'power',
   'icon', 'iconBorder', 'titleLevel', 'leaderId', 'joinGuild', 'serverPrefix', 'guildInfo', 'lastUpdate'];
 
-/** The UserProfileLite of a user. */
-function liteProfile(user) {
-  return Object.fromEntries(LITE_KEYS.map((k) => [k, user.profile[k] ?? null]));
+/**
+ * The moment a player was last in the game, as other players' screens show it: now while connected, else the later of
+ * the last login and the profile's last change.
+ */
+function lastSeen(ctx, user) {
+  if (ctx.online(user.user?.userId)) return ctx.clock.iso();
+  const times = [user.user?.lastLoginTime, user.profile?.lastUpdate].filter((t) => typeof t === 'string' && Number.isFinite(Date.parse(t)));
+  return times.sort((a, b) => Date.parse(b) - Date.parse(a))[0] ?? null;
+}
+
+/** The UserProfileLite of a user; with the request's context, its `lastUpdate` is when the player was last in the game. */
+function liteProfile(user, ctx = null) {
+  const lite = Object.fromEntries(LITE_KEYS.map((k) => [k, user.profile[k] ?? null]));
+  if (ctx) lite.lastUpdate = lastSeen(ctx, user);
+  return lite;
 }
 
 /** The UserProfileLite a screen shows of a bot. */
@@ -71,7 +83,7 @@ function liteOf(ctx, id) {
   const row = botRow(ctx, id);
   if (row) return botLite(row, ctx.user?.profile.serverPrefix ?? '');
   const user = ctx.userOf(id);
-  return user ? liteProfile(user) : null;
+  return user ? liteProfile(user, ctx) : null;
 }
 
 const powerOf = (ctx, id) => liteOf(ctx, id)?.power ?? 0;

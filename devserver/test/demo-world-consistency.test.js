@@ -86,3 +86,17 @@ test("every demo user's heroes, gears and title stay within what its level allow
   }
   assert.deepEqual(faults, []);
 });
+
+// Two players on one server each see the other's side: 星月 listed 墨染青衣 as a friend while her own list was empty.
+test("every demo friendship is held on both sides, and every request is the other's pending one", () => {
+  const world = loadWorld(WORLD_DIR);
+  const lists = (id) => world.users[id]?.friends || {};
+  const faults = [];
+  for (const id of Object.keys(world.users)) {
+    const mine = lists(id);
+    for (const [list, other] of [['friendIds', 'friendIds'], ['crossFriendIds', 'crossFriendIds'], ['waitingList', 'pendingList'], ['pendingList', 'waitingList']]) {
+      for (const them of mine[list] || []) if (!(lists(them)[other] || []).includes(id)) faults.push(`${id}'s ${list} holds ${them}, whose ${other} lacks ${id}`);
+    }
+  }
+  assert.deepEqual(faults, []);
+});

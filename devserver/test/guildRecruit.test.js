@@ -59,3 +59,16 @@ test('a member shows as in the game from the server: a connected one now, anothe
   assert.notEqual(seen.S1100004, new Date(T0).toISOString());
   assert.equal(seen.S1100004, server.world.users.S1100004.user.lastLoginTime);
 });
+
+// The chat's rooms and the friends' online order read a lite profile's lastUpdate: it stood at the seed's 2025 for
+// everyone, so a partner in the game that moment read 731天前.
+test('a lite profile tells when its player was last in the game: now while connected, else at the last login', () => {
+  const server = serverAt(T0);
+  server.isOnline = (id) => id === 'S1100003';
+  const lites = request(server, 'UserProfile:GetProfileList', { userIds: ['S1100003', 'S1100004'] }, 'S1100002').data;
+  const seen = Object.fromEntries(lites.map((p) => [p.userId, p.lastUpdate]));
+  assert.equal(seen.S1100003, new Date(T0).toISOString());
+  assert.equal(seen.S1100004, server.world.users.S1100004.user.lastLoginTime);
+  const friends = request(server, 'Friend:SearchFriend', { text: 'S1100003' }, 'S1100002').data;
+  assert.equal(friends[0].lastUpdate, new Date(T0).toISOString());
+});

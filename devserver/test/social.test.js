@@ -115,6 +115,7 @@ test('friends: a request to or from a full list is refused when sent, as are ful
   const far = structuredClone(server.world.users.S1100007);
   far.user = { ...far.user, userId: 'S2100001', serverPrefix: 'S2' };
   far.profile = { ...far.profile, serverPrefix: 'S2' };
+  delete far.friends; // a stranger to everyone
   server.world.users.S2100001 = far;
   const ask = (from, to) => [from, 'Friend:RequestFriend', { friendId: to }];
 

@@ -103,7 +103,7 @@ module.exports = {
     const me = own(ctx);
     const known = new Set([ctx.userId, ...me.friendIds, ...me.crossFriendIds, ...me.blackList, ...me.waitingList, ...me.pendingList]);
     return Object.keys(ctx.world.users).filter((id) => !known.has(id) && ctx.world.users[id].profile
-      && !recordOf(ctx, ctx.world.users[id]).blackList.includes(ctx.userId)).sort().slice(0, SUGGESTED).map((id) => liteProfile(ctx.world.users[id]));
+      && !recordOf(ctx, ctx.world.users[id]).blackList.includes(ctx.userId)).sort().slice(0, SUGGESTED).map((id) => liteProfile(ctx.world.users[id], ctx));
   },
 
   // By a part of the name or the whole user id, up to 20 players; the text is at most 20 characters.
@@ -112,7 +112,7 @@ module.exports = {
     if (Array.from(text).length > SEARCH_MAX) ctx.refuse('Bad request: text');
     return Object.keys(ctx.world.users).filter((id) => id !== ctx.userId && ctx.world.users[id].profile
       && (id === text || ctx.world.users[id].profile.name?.includes(text)))
-      .sort().slice(0, SEARCH_RESULTS).map((id) => liteProfile(ctx.world.users[id]));
+      .sort().slice(0, SEARCH_RESULTS).map((id) => liteProfile(ctx.world.users[id], ctx));
   },
 
   'Friend:RequestFriend': (ctx) => {

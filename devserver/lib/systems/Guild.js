@@ -290,6 +290,6 @@ module.exports = {
   'Guild:GetWithoutGuildUsers': (ctx) => {
     G.ownMembership(ctx);
     return Object.keys(ctx.world.users).filter((id) => id !== ctx.userId && ctx.world.users[id].profile && guildOpen(ctx, ctx.world.users[id]) && !G.membership(ctx, id))
-      .sort().map((id) => liteProfile(ctx.world.users[id]));
+      .sort().map((id) => liteProfile(ctx.world.users[id], ctx));
   },
 };

@@ -53,7 +53,7 @@ module.exports = {
   // Other players' lite profiles; unknown ids are left out.
   'UserProfile:GetProfileList': (ctx) => {
     const ids = ctx.list('userIds', 100);
-    return ids.filter((id) => typeof id === 'string' && ctx.world.users[id]?.profile).map((id) => liteProfile(ctx.world.users[id]));
+    return ids.filter((id) => typeof id === 'string' && ctx.world.users[id]?.profile).map((id) => liteProfile(ctx.world.users[id], ctx));
   },
 
   'UserProfile:GetUserVipRewardRecord': (ctx) => vipRecord(ctx),

@@ -84,6 +84,7 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     readonly ReactiveProperty<GuildLevelRewardRecord?> _guildLevelRewardRecord = Value<GuildLevelRewardRecord>();
     readonly ReactiveProperty<GuildRecord[]?> _guildActivityRecords = Value<GuildRecord[]>();
     readonly ReactiveProperty<List<GuildMember>> _guildInvitations = new([], ReferenceEqualityComparer.Instance);
+    readonly ReactiveProperty<List<GuildMember>> _guildApplications = new([], ReferenceEqualityComparer.Instance);
 
     readonly Subject<GuildData> _onGetGuildDataPermanent = new();
     readonly Subject<GuildCreate> _onCreateGuild = new();
@@ -171,6 +172,8 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     public ReadOnlyReactiveProperty<GuildRecord[]?> guildActivityRecords => _guildActivityRecords;
     /// <summary>The guilds' invitations waiting for the player, as the own membership records last said.</summary>
     public ReadOnlyReactiveProperty<List<GuildMember>> guildInvitations => _guildInvitations;
+    /// <summary>The player's applications waiting for a guild's answer, as the own membership records and the applies since said.</summary>
+    public ReadOnlyReactiveProperty<List<GuildMember>> guildApplications => _guildApplications;
 
     public Observable<GuildData> onGetGuildDataPermanent => _onGetGuildDataPermanent;
     public Observable<GuildCreate> onCreateGuild => _onCreateGuild;
@@ -205,6 +208,7 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
         socket.SubscribeResponseFor<GuildMember>(JoinGuild).Subscribe(r =>
         {
             if (r == null) return;
+            if (r.memberStatus == GuildMemberStatus.WAITING_GUILD_ACCPET) _guildApplications.Value = [.. _guildApplications.Value, r];
             _onJoinGuild.OnNext(r);
             if (r.memberStatus == GuildMemberStatus.ACTIVE && r.guildData != null) UpdateCurrentGuild(r.guildData);
         });
@@ -295,7 +299,11 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
             _currentMemberData.Value = active;
         }
         else if (ofOwn && own != "" && IsInGuild()) RemovedFromGuild();
-        if (ofOwn) _guildInvitations.Value = records.Where(m => m.memberStatus == GuildMemberStatus.WAITING_USER_ACCPET).ToList();
+        if (ofOwn)
+        {
+            _guildInvitations.Value = records.Where(m => m.memberStatus == GuildMemberStatus.WAITING_USER_ACCPET).ToList();
+            _guildApplications.Value = records.Where(m => m.memberStatus == GuildMemberStatus.WAITING_GUILD_ACCPET).ToList();
+        }
         if (response.worshipRecord != null) _worshipRecord.Value = response.worshipRecord;
         _onGetUserMemberData.Answer([.. records]);
     }
@@ -374,8 +382,17 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
 
     public Observable<List<SearchGuild>> EmitGetGuildList() => EmitSearchGuild("");
 
-    public Observable<List<GuildMember>> EmitGetGuildWaitUserList() =>
-        AsMember(_onGetGuildWaitUser, g => socket.EmitData(GetGuildWaitUserData, new GuildGetGuildDataParam(g)));
+    /// <summary>
+    /// The guild's waiting applications. An ask made while one is out shares its answer: the recruiting page's two tabs
+    /// both want the list, and a tab opened before the other's answer came would get none.
+    /// </summary>
+    public Observable<List<GuildMember>> EmitGetGuildWaitUserList()
+    {
+        if (_onGetGuildWaitUser.IsPending && _waitUserAsk != null) return _waitUserAsk;
+        return _waitUserAsk = AsMember(_onGetGuildWaitUser, g => socket.EmitData(GetGuildWaitUserData, new GuildGetGuildDataParam(g)));
+    }
+
+    Observable<List<GuildMember>>? _waitUserAsk;
 
     public void EmitJoinGuild(string guildId) => socket.EmitData(JoinGuild, new GuildGetGuildDataParam(guildId));
 

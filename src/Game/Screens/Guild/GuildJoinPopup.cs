@@ -63,6 +63,8 @@ public sealed class GuildJoinPopup : PopupContainer, IRedirectSetup
     public void Setup()
     {
         userGuildManager.EmitGetGuildList().Subscribe(OnGuildList).AddTo(this);
+        // The own records again: the invitations' count, and the applications a guild has answered since.
+        userGuildManager.CheckInvitations();
         guildInfoScrollview?.ResetScrollViewPosition();
     }
 
@@ -259,12 +261,26 @@ public sealed class GuildInfoBar(UserGuildManager userGuildManager, GameAccountM
     public SearchGuild? guildData;
     public Node[] layoutGroup = [];
 
+    public const string AppliedKey = "GuildInfoBarApplied";
+
+    protected override void Start() => userGuildManager.guildApplications.Subscribe(_ => ShowApplied()).AddTo(this);
+
+    /// <summary>A guild the player has applied to says so on its switched-off button, and takes no second application.</summary>
+    void ShowApplied()
+    {
+        var applied = guildData?.guildId is { } id && userGuildManager.guildApplications.CurrentValue.Any(a => a.guildId == id);
+        actionButton?.SetEnable(!applied);
+        if (actionButton?.buttonText is { } label)
+            label.Value = applied ? Localization.Get(AppliedKey, "已申請") : Localization.Get("GuildInfoBarApply", "申請");
+    }
+
     public void Setup(SearchGuild guildInfo)
     {
         guildData = guildInfo;
+        ShowApplied();
         var limit = userGuildManager.GetMemberLimitByLevel(guildInfo.hallLevel);
         if (guildMemberCount != null)
-            guildMemberCount.Value = string.Format(CultureInfo.InvariantCulture, "<color=#15BC3A>{0}</color>/{1}", GuildRules.Active(guildInfo.members).Length, limit);
+            guildMemberCount.Value = GuildRules.MemberCount(GuildRules.Active(guildInfo.members).Length, limit);
         var president = GuildRules.President(guildInfo.members);
         if (guildOwnerName != null) guildOwnerName.Value = RichText.Escape(president?.userData?.name);
         if (guildLevel != null) guildLevel.Value = GuildScreens.Num(guildInfo.hallLevel);

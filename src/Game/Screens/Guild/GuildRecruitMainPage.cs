@@ -99,7 +99,10 @@ public sealed class GuildRecruitMainPage : PageContainer
     }
 }
 
-/// <summary>Up to ten players without a guild to invite, one by one or all at once, a new draw, and the recruiting post.</summary>
+/// <summary>
+/// Up to ten players without a guild to invite, one by one or all at once, a new draw, and the recruiting post. A player
+/// whose application to the guild waits is offered 同意 instead: inviting him would ask him again what he asked for.
+/// </summary>
 public sealed class GuildRecruitSubPageRecruit : Component
 {
     public const int VisibleCells = 8;
@@ -118,9 +121,19 @@ public sealed class GuildRecruitSubPageRecruit : Component
     /// </summary>
     readonly List<GuildRecruitBar> _inviteQueue = new();
     GuildRecruitBar? _inviting;
+    /// <summary>The guild's waiting applications by the applicant's id, and the players last drawn.</summary>
+    Dictionary<string, GuildMember> _applications = new();
+    List<object?> _shown = new();
+    bool _askingApplications;
 
-    public GuildRecruitSubPageRecruit(IServiceProvider services, UIManager uiManager, UserGuildManager userGuildManager, PlayerPrefsManager playerPrefsManager)
+    readonly NodeSocket _socket;
+    /// <summary>The row whose invitation went last: a refusal answers it, as one is out at a time.</summary>
+    GuildRecruitBar? _lastSent;
+
+    public GuildRecruitSubPageRecruit(IServiceProvider services, UIManager uiManager, UserGuildManager userGuildManager, PlayerPrefsManager playerPrefsManager,
+        NodeSocket socket)
     {
+        _socket = socket;
         this.uiManager = uiManager;
         this.userGuildManager = userGuildManager;
         this.playerPrefsManager = playerPrefsManager;
@@ -133,7 +146,27 @@ public sealed class GuildRecruitSubPageRecruit : Component
     protected override void Start()
     {
         userGuildManager.onGetWithoutGuildUsers.Subscribe(OnUsers).AddTo(this);
+        // An invitation the guild sent before waits still: the row says so, as after its own invitation.
+        _socket.onRefused.Subscribe(r =>
+        {
+            if (!r.Names(UserGuildManager.InviteUser) || r.error != AlreadyInvited || _lastSent?.user is not { } invitee) return;
+            _lastSent.Invited(invitee, true, alert: false);
+            ShowInviteAll();
+        }).AddTo(this);
         userGuildManager.EmitGetWithoutGuildUsers();
+        AskApplications();
+    }
+
+    /// <summary>Asks for the waiting applications (a manager's list), once while one ask is out.</summary>
+    void AskApplications()
+    {
+        if (_askingApplications || !userGuildManager.IsUserCanManageGuild()) return;
+        _askingApplications = true;
+        userGuildManager.EmitGetGuildWaitUserList().Subscribe(list =>
+        {
+            _applications = list.Where(m => m.userId != null).GroupBy(m => m.userId!).ToDictionary(g => g.Key, g => g.First());
+            if (_shown.Count > 0) scrollview?.UpdateData(_shown, OnCellUpdate, true, false);
+        }, _ => _askingApplications = false).AddTo(this);
     }
 
     void OnUsers(List<UserProfile> users)
@@ -141,9 +174,9 @@ public sealed class GuildRecruitSubPageRecruit : Component
         // An empty draw keeps the rows shown.
         if (users.Count == 0 || scrollview == null || guildRecruitBar == null) return;
         _inviteQueue.Clear();
-        var data = users.Select(u => (object?)u).ToList();
-        if (scrollview.objectList.Count > 0) scrollview.UpdateData(data, OnCellUpdate);
-        else scrollview.SetData(VisibleCells, guildRecruitBar, data, OnCellUpdate);
+        _shown = users.Select(u => (object?)u).ToList();
+        if (scrollview.objectList.Count > 0) scrollview.UpdateData(_shown, OnCellUpdate);
+        else scrollview.SetData(VisibleCells, guildRecruitBar, _shown, OnCellUpdate);
     }
 
     public void OnCellUpdate(Node go, object? data)
@@ -151,20 +184,21 @@ public sealed class GuildRecruitSubPageRecruit : Component
         if (data is UserProfile user && go.GetComponent<GuildRecruitBar>() is { } bar)
         {
             _inviteQueue.Remove(bar);
-            bar.SetupRecruit(user, Invite);
+            bar.SetupRecruit(user, Invite, user.userId is { } id ? _applications.GetValueOrDefault(id) : null);
             ShowInviteAll();
         }
     }
 
     // 全部邀請 is live while a row is left to invite: with none, it looks switched off instead of doing nothing.
-    void ShowInviteAll() => recruitAllButton?.SetEnable(Rows().Any(r => r.inviteButton is { isDisabled: false }));
+    void ShowInviteAll() => recruitAllButton?.SetEnable(Rows().Any(r => r.Invitable));
 
     IEnumerable<GuildRecruitBar> Rows() => scrollview?.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GuildRecruitBar>())
         .OfType<GuildRecruitBar>().Where(b => b.user != null) ?? [];
 
+    /// <summary>Invites every row left to invite; an applicant's 同意 is his own tap.</summary>
     public void OnClickRecruitAllButton()
     {
-        foreach (var row in Rows().Where(r => r.inviteButton is { isDisabled: false }))
+        foreach (var row in Rows().Where(r => r.Invitable))
         {
             row.inviteButton!.SetEnable(false);
             Invite(row);
@@ -187,7 +221,7 @@ public sealed class GuildRecruitSubPageRecruit : Component
             _inviteQueue.RemoveAt(0);
             if (next.user?.userId is not { } id) continue;
             var invitee = next.user;
-            _inviting = next;
+            _inviting = _lastSent = next;
             userGuildManager.EmitInviteUser(id).Subscribe(ok => { next.Invited(invitee, ok); ShowInviteAll(); }, _ =>
             {
                 if (_inviting != next) return;
@@ -204,7 +238,13 @@ public sealed class GuildRecruitSubPageRecruit : Component
         action();
     }
 
-    public void OnClickRefreshButton() => userGuildManager.EmitGetWithoutGuildUsers();
+    public const string AlreadyInvited = "GuildInviteAlreadySent";
+
+    public void OnClickRefreshButton()
+    {
+        userGuildManager.EmitGetWithoutGuildUsers();
+        AskApplications();
+    }
 
     public void OnClickPostRecruiltmentButton() =>
         _screens.OpenPopup(InjectedObjectID.GuildPostRecruitmentPopup, n => ScreenSetup.Call<GuildPostRecruitmentPopup>(n, p => p.Setup(text =>
@@ -408,11 +448,14 @@ public sealed class GuildRecruitBar : Component
         this.userGuildManager = userGuildManager;
     }
 
-    /// <summary>An invitee; its invite button hands the row to <paramref name="invite"/>, which sends it in turn.</summary>
-    public void SetupRecruit(UserProfile user, Action<GuildRecruitBar> invite)
+    /// <summary>
+    /// An invitee; its invite button hands the row to <paramref name="invite"/>, which sends it in turn. With the player's
+    /// waiting <paramref name="application"/> the button is 同意 and accepts it.
+    /// </summary>
+    public void SetupRecruit(UserProfile user, Action<GuildRecruitBar> invite, GuildMember? application = null)
     {
         this.user = user;
-        member = null;
+        member = application;
         _invite = invite;
         _answer?.Dispose();
         GuildScreens.Title(titleIcon, user.titleLevel);
@@ -420,8 +463,12 @@ public sealed class GuildRecruitBar : Component
         recruitGroup?.SetActive(true);
         approveGroup?.SetActive(false);
         inviteButton?.SetEnable(true);
-        if (inviteButton?.buttonText is { } label) label.Value = Localization.Get("GuildRecruitBarInvite", "邀請");
+        if (inviteButton?.buttonText is { } label)
+            label.Value = application != null ? Localization.Get(AcceptKey, "同意") : Localization.Get("GuildRecruitBarInvite", "邀請");
     }
+
+    /// <summary>A recruit row whose invitation is still to send: not an applicant's, not sent.</summary>
+    public bool Invitable => user != null && member == null && inviteButton is { isDisabled: false };
 
     public void SetupApprove(GuildMember data, Subject<GuildMember> approveMember, Subject<GuildMember> rejectMember)
     {
@@ -444,34 +491,55 @@ public sealed class GuildRecruitBar : Component
         if (powerText != null) powerText.Value = power;
     }
 
-    public const string InvitedKey = "GuildRecruitBarInvited";
+    public const string InvitedKey = "GuildRecruitBarInvited", AcceptKey = "GuildRecruitBarAccept", JoinedKey = "GuildRecruitBarJoined";
 
     public void OnClickInviteButton()
     {
         if (inviteButton is { isDisabled: true } || user == null) return;
-        _invite?.Invoke(this);
+        if (member == null)
+        {
+            _invite?.Invoke(this);
+            return;
+        }
+        inviteButton?.SetEnable(false);
+        Answer(userGuildManager.EmitAcceptMember, _ =>
+        {
+            uiManager.ShowAlert(Localization.Get("GuildApproveMemberSuccessAlert"), 2);
+            if (inviteButton?.buttonText is { } label) label.Value = Localization.Get(JoinedKey, "已加入");
+        }, () => inviteButton?.SetEnable(true));
     }
 
-    /// <summary>The answer to the invitation of <paramref name="invitee"/>; a row bound to another player since ignores it.</summary>
-    public void Invited(UserProfile invitee, bool ok)
+    /// <summary>
+    /// The answer to the invitation of <paramref name="invitee"/> (without its alert for one sent before); a row bound to
+    /// another player since ignores it.
+    /// </summary>
+    public void Invited(UserProfile invitee, bool ok, bool alert = true)
     {
         if (!ok || user != invitee || Node.IsDestroyed) return;
-        uiManager.ShowAlert(Localization.Get("GuildInviteMemberSuccessAlert"), 2);
+        if (alert) uiManager.ShowAlert(Localization.Get("GuildInviteMemberSuccessAlert"), 2);
         inviteButton?.SetEnable(false);
         // The row says the invitation went: it waits for the player's answer, which nothing tells the guild.
         if (inviteButton?.buttonText is { } label) label.Value = Localization.Get(InvitedKey, "已邀請");
         inviteMember.OnNext(invitee);
     }
 
-    public void OnClickApproveButton() => Answer(userGuildManager.EmitAcceptMember, approveMember);
+    public void OnClickApproveButton() => Answer(userGuildManager.EmitAcceptMember, m => approveMember?.OnNext(m));
 
-    public void OnClickRejectButton() => Answer(userGuildManager.EmitRejectMember, rejectMember);
+    public void OnClickRejectButton() => Answer(userGuildManager.EmitRejectMember, m => rejectMember?.OnNext(m));
 
-    void Answer(Func<string, Observable<bool>> send, Subject<GuildMember>? done)
+    /// <summary>Answers the row's application; <paramref name="failed"/> runs on a refusal or a false answer while the row still holds it.</summary>
+    void Answer(Func<string, Observable<bool>> send, Action<GuildMember> done, Action? failed = null)
     {
         if (member is not { guildMemberId: { } id } applicant) return;
         _answer?.Dispose();
-        _answer = send(id).Subscribe(ok => { if (ok && member == applicant) done?.OnNext(applicant); }).AddTo(this);
+        var answered = false;
+        _answer = send(id).Subscribe(ok =>
+        {
+            answered = true;
+            if (member != applicant) return;
+            if (ok) done(applicant);
+            else failed?.Invoke();
+        }, _ => { if (!answered && member == applicant) failed?.Invoke(); }).AddTo(this);
     }
 
     protected override void OnDestroy()

@@ -7,7 +7,8 @@ namespace Game.Screens.Guild;
 
 /// <summary>
 /// The requests a guild screen waits on: one of a kind at a time (a second tap while it waits sends nothing), and
-/// a refusal or time-out shown as the two-second alert, inside the screen or on the alert layer. It waits beside
+/// a refusal, a time-out or a send the lost connection could not carry shown as the two-second alert, inside the screen
+/// or on the alert layer. It waits beside
 /// the manager's own wait on the same request, so it never takes the manager's answer.
 /// </summary>
 public sealed class GuildRequestWatch(PendingRequests pending, UIManager uiManager, Func<Node?> alertParent) : IDisposable
@@ -23,14 +24,15 @@ public sealed class GuildRequestWatch(PendingRequests pending, UIManager uiManag
     public bool Send(string eventName, Action send, Action<RequestResult>? ended = null, Func<Node?>? alertIn = null)
     {
         if (_holds.ContainsKey(eventName)) return false;
-        // Sent first, so that the manager's own wait (made by the send) is the one an answer finds, and this one goes with it.
-        send();
+        // Held before the send, so that a send the connection cannot carry releases it at once, as lost; joint, so that an
+        // answer finds the manager's own wait first and this one goes with it.
         _holds[eventName] = pending.Wait(eventName, r =>
         {
             _holds.Remove(eventName);
             if (!r.IsReplied) uiManager.ShowAlert(RequestAlert.Text(r), 2, alertIn?.Invoke() is { IsDestroyed: false } over ? over : alertParent());
             ended?.Invoke(r);
         }, joint: true);
+        send();
         return true;
     }
 

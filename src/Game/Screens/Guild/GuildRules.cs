@@ -41,6 +41,13 @@ public static class GuildRules
 
     public static GuildMember[] Active(GuildMember[]? members) => members?.Where(m => m.memberStatus == GuildMemberStatus.ACTIVE).ToArray() ?? [];
 
+    /// <summary>
+    /// A join row's member count: green while the guild has room, red once it is full, as the row's power rule turns red
+    /// when it keeps the player out.
+    /// </summary>
+    public static string MemberCount(int members, int limit) =>
+        string.Format(CultureInfo.InvariantCulture, members >= limit ? "<color=#ee5555>{0}</color>/{1}" : "<color=#15BC3A>{0}</color>/{1}", members, limit);
+
     public static GuildMember? President(GuildMember[]? members) => members?.FirstOrDefault(m => m.positionType == GuildPositionType.PRESIDENT);
 
     /// <summary>The sum of the members' power; a member without a profile adds nothing.</summary>

@@ -47,6 +47,16 @@ public sealed class GuildRecruitTests
         return (page, w.Host.Find<GuildRecruitSubPageApprove>());
     }
 
+    /// <summary>The president's recruit tab with the players drawn.</summary>
+    static GuildRecruitSubPageRecruit OpenRecruit(GuildWorld w, params object[] invitees)
+    {
+        w.Join(GuildPositionType.PRESIDENT);
+        w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
+        w.Host.RunFrames(2);
+        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, invitees);
+        return w.Host.Find<GuildRecruitSubPageRecruit>();
+    }
+
     static void Type(Engine.Ui.InputField input, string text)
     {
         input.OnFocusChanged(true);
@@ -184,6 +194,58 @@ public sealed class GuildRecruitTests
         Assert.Equal("S41", w.Sent(UserGuildManager.InviteUser).Last().GetProperty("inviteUserId").GetString());
         Assert.Equal(4, w.Sent(UserGuildManager.InviteUser).Count); // a double tap waits, then the row is invited
         Assert.NotNull(page);
+    }
+
+    [Fact]
+    public void A_drawn_player_whose_application_waits_is_offered_agree_which_accepts_it_and_invite_all_leaves_him_out()
+    {
+        using var w = new GuildWorld();
+        var recruit = OpenRecruit(w, Invitee("S31", "甲"), Invitee("S32", "乙"));
+        // The applications may come after the draw: the rows are set up again.
+        w.Host.Reply(UserGuildManager.GetGuildWaitUserData, new[] { Applicant("a2", "S32", "乙") });
+        var rows = Rows(recruit.Node).ToDictionary(r => r.user!.userId!);
+        Assert.Equal(GuildWorld.Text("GuildRecruitBarInvite"), rows["S31"].inviteButton!.buttonText!.Value);
+        Assert.Equal(GuildWorld.Text(GuildRecruitBar.AcceptKey), rows["S32"].inviteButton!.buttonText!.Value);
+
+        recruit.OnClickRecruitAllButton();
+        w.Host.RunFrames(1);
+        Assert.Equal("S31", w.Sent(UserGuildManager.InviteUser).Single().GetProperty("inviteUserId").GetString());
+        Assert.Empty(w.Sent(UserGuildManager.AccpetMember));
+        Assert.False(rows["S32"].inviteButton!.isDisabled);
+
+        // A refusal leaves 同意 to tap again; the answer says the player joined.
+        rows["S32"].inviteButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.True(rows["S32"].inviteButton!.isDisabled);
+        w.Host.Refuse(UserGuildManager.AccpetMember, "Guild_Full");
+        Assert.False(rows["S32"].inviteButton!.isDisabled);
+        Assert.Empty(w.Sent(UserGuildManager.InviteUser).Skip(1));
+        w.Host.RunSeconds(0.5f);
+        rows["S32"].inviteButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.Equal("a2", w.Sent(UserGuildManager.AccpetMember).Last().GetProperty("memberId").GetString());
+        w.Host.Reply(UserGuildManager.AccpetMember, GuildWorld.Member("a2", "S32", "乙"));
+        Assert.Contains(GuildWorld.Text("GuildApproveMemberSuccessAlert"), w.Alerts);
+        Assert.Equal(GuildWorld.Text(GuildRecruitBar.JoinedKey), rows["S32"].inviteButton!.buttonText!.Value);
+        Assert.True(rows["S32"].inviteButton!.isDisabled);
+    }
+
+    // An invitation sent on another day, or from the other tab's draw, still waits: the server says so.
+    [Fact]
+    public void A_player_invited_before_reads_invited_after_the_refusal_and_leaves_invite_all()
+    {
+        using var w = new GuildWorld();
+        var recruit = OpenRecruit(w, Invitee("S31", "甲"));
+        var row = Rows(recruit.Node).Single();
+        row.inviteButton!.Click();
+        w.Host.RunFrames(1);
+        w.Host.Refuse(UserGuildManager.InviteUser, GuildRecruitSubPageRecruit.AlreadyInvited);
+        w.Host.RunFrames(1);
+        Assert.Contains(GuildWorld.Text(GuildRecruitSubPageRecruit.AlreadyInvited), w.Alerts);
+        Assert.Equal(GuildWorld.Text(GuildRecruitBar.InvitedKey), row.inviteButton.buttonText!.Value);
+        Assert.True(row.inviteButton.isDisabled);
+        Assert.True(recruit.recruitAllButton!.isDisabled);
+        Assert.DoesNotContain(GuildWorld.Text("GuildInviteMemberSuccessAlert"), w.Alerts);
     }
 
     [Fact]

@@ -58,6 +58,60 @@ public sealed class GuildScreensTests
         Assert.Equal(GuildWorld.Text("NoPowerLimit"), bar.condition!.Value);
     }
 
+    // After an apply the row said 申請 still, and a second tap drew the server's 已經申請過.
+    [Fact]
+    public void A_guild_applied_to_reads_applied_on_a_switched_off_button_from_the_own_records_and_from_the_apply()
+    {
+        using var w = new GuildWorld();
+        var popup = OpenJoin(w, Guilds(Listed("a", "晨光", 1, 3), Listed("b", "龍吟", 1, 3)));
+        Assert.Single(w.Sent(UserGuildManager.GetUserMemberData));
+        w.Host.Reply(UserGuildManager.GetUserMemberData, new
+        {
+            member = new[] { GuildWorld.Member("r-b", GuildWorld.Own, "星辰旅人", status: GuildMemberStatus.WAITING_GUILD_ACCPET, guildId: "b") },
+        });
+        var bars = Bars(popup.Node).ToDictionary(b => b.guildData!.guildId!);
+        Assert.Equal((GuildWorld.Text(GuildInfoBar.AppliedKey), true), (bars["b"].actionButton!.buttonText!.Value, bars["b"].actionButton!.isDisabled));
+        Assert.Equal((GuildWorld.Text("GuildInfoBarApply"), false), (bars["a"].actionButton!.buttonText!.Value, bars["a"].actionButton!.isDisabled));
+
+        bars["a"].actionButton!.Click();
+        w.Host.RunFrames(1);
+        w.Host.Reply(UserGuildManager.JoinGuild, GuildWorld.Member("r-a", GuildWorld.Own, "星辰旅人", status: GuildMemberStatus.WAITING_GUILD_ACCPET, guildId: "a"));
+        Assert.True(bars["a"].actionButton!.isDisabled);
+        Assert.Equal(GuildWorld.Text(GuildInfoBar.AppliedKey), bars["a"].actionButton!.buttonText!.Value);
+    }
+
+    // The tap while the server is away says so at once, instead of nothing for the 20 s of the time-out.
+    [Fact]
+    public void An_application_tapped_while_the_connection_is_down_says_so_at_once_and_goes_on_a_tap_once_it_is_back()
+    {
+        using var w = new GuildWorld();
+        var popup = OpenJoin(w, Guilds(Listed("a", "晨光", 1, 3)));
+        w.Host.Wire.AutoConnect = false;
+        w.Host.Wire.Drop();
+        w.Host.RunFrames(2);
+        Bars(popup.Node).Single().actionButton!.Click();
+        w.Host.RunFrames(2);
+        Assert.True(w.AlertInside(popup.Node, GuildWorld.Text(PendingRequests.ConnectionLost)));
+        Assert.Empty(w.Sent(UserGuildManager.JoinGuild));
+
+        w.Host.Wire.ServerAccepts();
+        w.Host.RunSeconds(0.5f);
+        Bars(popup.Node).Single().actionButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.Single(w.Sent(UserGuildManager.JoinGuild));
+    }
+
+    [Fact]
+    public void A_full_guild_s_member_count_reads_red_as_an_unmet_power_rule_does_and_one_with_room_green()
+    {
+        using var w = new GuildWorld();
+        var popup = OpenJoin(w, Guilds(Listed("a", "晨光", 1, 20), Listed("b", "龍吟", 1, 19, mightRule: 999_999)));
+        var bars = Bars(popup.Node).ToList();
+        Assert.Equal("<color=#ee5555>20</color>/20", bars[0].guildMemberCount!.Value);
+        Assert.Equal("<color=#15BC3A>19</color>/20", bars[1].guildMemberCount!.Value);
+        Assert.StartsWith("<color=#ee5555>", bars[1].condition!.Value);
+    }
+
     [Fact]
     public void Left_3590_s_ago_the_cooldown_counts_down_from_9_s_alerts_unpadded_and_then_lets_the_application_go()
     {

@@ -271,6 +271,12 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     void OnReceiveMessage(ChatRecord? record)
     {
+        // The open room list takes a private message's room and count as it comes.
+        if (currentChatChannelType == ChatChannelType.UI_SelectRoom && (record == null || ChatManager.GetChannelType(record.channelId) == ChatChannelType.Private))
+        {
+            ShowChannel(ChatChannelType.UI_SelectRoom, fullRebind: false);
+            return;
+        }
         if (record == null)
         {
             if (currentChatChannelType != ChatChannelType.UI_SelectRoom) ShowChannel(currentChatChannelType, fullRebind: false);

@@ -322,6 +322,26 @@ public sealed class ChatOverlayTests
         Assert.False(w.Host.Exists("EmptyHint"), "the word stays over the rooms");
     }
 
+    // The list open while the message comes gains its room at once: it stayed without it until another tab and back.
+    [Fact]
+    public void The_open_room_list_gains_the_room_of_a_new_partner_s_message_with_its_count()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.UI_SelectRoom);
+        Assert.Empty(overlay.currentPrivateRoomList!);
+
+        w.Live("Private::" + ChatWorld.Own + "::" + ChatWorld.Mate, ChatWorld.Mate, "私下問一下");
+        w.Profiles((ChatWorld.Mate, "墨染青衣", 3));
+        w.Host.RunFrames(2);
+        Assert.Equal([ChatWorld.Mate], overlay.currentPrivateRoomList!.Select(p => p?.userId));
+        Assert.False(w.Host.Exists("EmptyHint"), "the word goes with the first room");
+        var room = overlay.roomGroup!.DescendantsAndSelf().Select(n => n.GetComponent<ChatOverlayRoomCell>()).OfType<ChatOverlayRoomCell>()
+            .Single(c => c.Node.ActiveInHierarchy && c.userProfile != null);
+        Assert.Equal("墨染青衣", room.nameText!.Value);
+        Assert.Equal("1", room.notiText!.Value);
+    }
+
     [Fact]
     public void A_private_rooms_tab_shows_its_partners_name_on_one_line()
     {
