@@ -394,6 +394,15 @@ public sealed class LocalArenaPageTests : IDisposable
         Assert.Equal(("我的排名", rank.ToString(System.Globalization.CultureInfo.InvariantCulture)), (mine.leftRankText!.Value, mine.rightRankText!.Value));
         Assert.True(mine.rightRankText.Node.WorldBounds.X >= mine.leftRankText.Node.WorldBounds.XMax, "the number stands after the caption, not over it");
         Assert.False(mine.rankImage!.Node.ActiveSelf, "the own row says its rank in words, with no medal under its caption");
+        // Each band pays gems and arena coins (the demo table), and the rank-up popup grants both: both are shown, in order,
+        // right of every text of the row.
+        foreach (var (row, gems, coins) in new[] { (rows[0], 200, 100), (rows[1], 150, 80), (rows[2], 100, 60), (mine, rank == 2 ? 150 : 100, rank == 2 ? 80 : 60) })
+        {
+            var icons = row.rewardIcons.Where(i => i.Node.ActiveInHierarchy).ToList();
+            Assert.Equal([(AssetType.GEM, (long)gems), (AssetType.PVP_COIN, (long)coins)], icons.Select(i => (i.itemData!.asset_type, i.itemData.amount)));
+            var words = new[] { row.leftRankText!, row.rightRankText! }.Where(t => t.Node.ActiveInHierarchy);
+            Assert.All(words, t => Assert.True(t.Node.WorldBounds.XMax <= icons.Min(i => i.Node.Parent!.WorldBounds.X), $"{t.Value} reaches under a reward"));
+        }
     }
 
     static LocalArenaReplayData Record(int id, string attacker, string defender, int result) => new()
