@@ -22,7 +22,7 @@ namespace Game.Tests.Screens.Pvp;
 public sealed class PvpScreensTests : IDisposable
 {
     const string Texts = "key,cn\nPvpEntryBannerUnlock,{0}級解鎖\nPvpEntryBannerSeason,第{0}賽季\nGlobalArenaSeasonEnd,賽季結束\nGlobalArenaSeasonRemainTime,剩餘\n" +
-        "GlobalArena_NotEnoughLevel,需{0}級\nGlobalArenaEloDisplay,{0}分\nGlobalArenaRankingTitle15,未定級\nGlobalArenaRankingTitle3,黃金組\nGlobalArenaRankingTitle2,鑽石組\n" +
+        "GlobalArena_NotEnoughLevel,需{0}級\nGlobalArenaEloDisplay,{0}分\nGlobalArenaRankingTitle15,未定級\nGlobalArenaRankingTitle3,黃金組\nGlobalArenaRankingTitle2,鑽石組\nGlobalArenaRankingTitle1,傳說組\n" +
         "GlobalArenaNewSeasonPopupContent,{0}|{1}\nGlobalArenaNewSeasonPopupContent_New,新{0}\nGlobalArenaEventRewardBarRanking_NoRank,未上榜\n" +
         "LocalArenaEventPageRemainTime,剩{0}\nLocalArenaEventPageRemainTime_End,已結束\nGlobalArenaRankingGroupedTitle,段位\nGlobalArenaRankingTitle_Limited,限{0}人\n" +
         "GlobalArenaRewardDetailPopup_Daily_Progress,{0}/{1}\nGlobalArenaRewardDetailPopup_AlreadyClaimed,已領取\nGlobalArenaRewardDetailPopup_Claim,領取\n" +
@@ -421,10 +421,14 @@ public sealed class PvpScreensTests : IDisposable
     {
         var ctx = new TemplateContext(_w.Host.Services);
         var cell = GlobalArenaRankingTitleCell.Build(ctx).GetComponent<GlobalArenaRankingTitleCell>()!;
-        cell.SetData([new() { rankGroupId = 4, iconId = 4, minElo = 0 }, new() { rankGroupId = 3, iconId = 4, minElo = 1000 }]);
+        cell.SetData([new() { rankGroupId = 3, iconId = 4, minElo = 1000 }, new() { rankGroupId = 2, iconId = 4, minElo = 1500 }]);
         Assert.Equal([true, true, false, false, false], cell.groupedPointTexts.Select(t => t.Node.ActiveSelf));
+        Assert.Equal("黃金組／鑽石組", cell.groupedTitleText!.Value);
+        // The groups by the names the page and the rankings give them, and a limit only where there is one.
         cell.SetData([new() { rankGroupId = 1, iconId = 1, minElo = 2000, groupLimit = 100 }]);
-        Assert.Equal((true, "限100人"), (cell.limitedRoot!.ActiveSelf, cell.limitedCountText!.Value));
+        Assert.Equal((true, "傳說組", true, "限100人"), (cell.limitedRoot!.ActiveSelf, cell.groupedTitleText.Value, cell.limitedCountText!.Node.ActiveSelf, cell.limitedCountText.Value));
+        cell.SetData([new() { rankGroupId = 3, iconId = 3, minElo = 1000, groupLimit = 0 }]);
+        Assert.Equal((true, "黃金組", false), (cell.limitedRoot.ActiveSelf, cell.groupedTitleText.Value, cell.limitedCountText.Node.ActiveSelf));
 
         var daily = GlobalArenaRewardDetailPopupDailyCell.Build(ctx).GetComponent<GlobalArenaRewardDetailPopupDailyCell>()!;
         var wins = new Game.Settings.GlobalArenaDailyQuestRewardSetting { rewardId = 3, type = Game.Settings.GlobalArenaDailyQuestRewardSetting.QuestType.WIN_COUNT, count = 3 };

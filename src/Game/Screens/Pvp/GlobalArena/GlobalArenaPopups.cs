@@ -199,7 +199,7 @@ public sealed class GlobalArenaRankingTitleDetailPopup(IServiceProvider services
     }
 }
 
-/// <summary>A run of rank groups of one badge: the badge, its title, and each group's lowest score (or the limited form).</summary>
+/// <summary>A run of rank groups of one badge: the badge, the groups' names, and each group's lowest score (with its limit, if any, when alone).</summary>
 public sealed class GlobalArenaRankingTitleCell : Component
 {
     public const int Slots = 5;
@@ -213,13 +213,16 @@ public sealed class GlobalArenaRankingTitleCell : Component
     {
         var first = run[0];
         rankGroupIcon?.SetRankGroup(first);
-        if (groupedTitleText != null) groupedTitleText.Value = Localization.Get("GlobalArenaRankingGroupedTitle") + first.iconId.ToString(CultureInfo.InvariantCulture);
+        // The groups by the names every other arena screen gives them (黃金組), not by their badge's number.
+        if (groupedTitleText != null) groupedTitleText.Value = string.Join("／", run.Select(g => GetRankGroupDisplayName(g.rankGroupId)));
         var single = run.Count == 1;
         limitedRoot?.SetActive(single);
         groupedRoot?.SetActive(!single);
         if (single)
         {
             if (limitedPointText != null) limitedPointText.Value = Localization.Format("GlobalArenaEloDisplay", first.minElo);
+            // A group without a limit (0) takes everyone with the score: 「限0人」 would read as a group no one can join.
+            limitedCountText?.Node.SetActive(first.groupLimit > 0);
             if (limitedCountText != null) limitedCountText.Value = Localization.Format("GlobalArenaRankingTitle_Limited", first.groupLimit);
             return;
         }
