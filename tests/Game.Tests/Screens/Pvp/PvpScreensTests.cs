@@ -206,6 +206,20 @@ public sealed class PvpScreensTests : IDisposable
         return page;
     }
 
+    [Fact]
+    public void The_page_counts_the_arena_coins_its_quests_pay_and_its_store_takes()
+    {
+        var me = Game.Tests.Screens.Home.HomeWorld.Player(40, 10, 10);
+        me.pvpCoin = 730;
+        Game.Tests.Screens.Home.HomeWorld.Push(_w.Host, me);
+        var page = OpenGlobal(canShow: false);
+        var coins = page.currencyNavbar!.currencyPairList.Single(p => p.itemData.asset_type != Game.Data.Progression.AssetType.POWER);
+        Assert.Equal(Game.Data.Progression.AssetType.PVP_COIN, coins.itemData.asset_type);
+        Assert.Equal("730", coins.currencyHolder.amountText!.Value);
+        Assert.All(_w.Host.Get<Game.Settings.GlobalArenaDailyQuestRewardSettingManager>().GetAllSetting(),
+            q => Assert.Equal(Game.Data.Progression.AssetType.PVP_COIN, q.rewardList![0].TryToItemData()!.asset_type));
+    }
+
     // Hue angle (0 to 360) and saturation (0 to 1) of a colour.
     static (float hue, float sat) Hsv(Engine.Core.Color c)
     {
