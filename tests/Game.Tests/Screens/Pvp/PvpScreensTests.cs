@@ -539,13 +539,19 @@ public sealed class PvpScreensTests : IDisposable
         var cell = _w.Host.Find<GlobalArenaBattleDetailReportCell>();
         var date = cell.dateText!.GetGlyphScreenRects().Select(g => g.screen).ToList();
         Assert.NotEmpty(date);
+        var replayButton = cell.Node.FindDeep("ReplayBtn")!.WorldBounds;
         foreach (var icon in cell.winHero.Concat(cell.loseHero))
         {
             var drawn = icon.Node.WorldBounds;
             var slot = icon.Node.Parent!.WorldBounds;
             Assert.True(drawn.Width <= slot.Width + 0.5f && drawn.Height <= slot.Height + 0.5f, $"{slot} holds {icon.Node.Parent.Name} drawn at {drawn}");
             Assert.All(date, g => Assert.False(g.Overlaps(drawn), $"the date lies over {icon.Node.Parent.Name} at {drawn}"));
+            // The replay button stands in the gap between the two sides, over no hero of either.
+            Assert.False(replayButton.Overlaps(drawn), $"the replay button {replayButton} covers {icon.Node.Parent.Name} at {drawn}");
         }
+        var texts = new[] { cell.winPowerText!, cell.winEloText!, cell.loseNameText!, cell.winNameText!, cell.losePowerText!, cell.loseEloText! };
+        Assert.All(texts, t => Assert.False(replayButton.Overlaps(t.Node.WorldBounds), $"the replay button covers {t.Node.Name}"));
+        Assert.False(cell.winPowerText!.Node.WorldBounds.Overlaps(cell.winEloText!.Node.WorldBounds), "the power and the score share no room");
     }
 
     // A player's row sets its icons up from the formation, a bot's from its team rows: either way each icon is drawn
