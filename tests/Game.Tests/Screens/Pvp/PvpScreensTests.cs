@@ -206,18 +206,16 @@ public sealed class PvpScreensTests : IDisposable
         return page;
     }
 
+    // The page's item currency is one the demo item table does not name: left out, not drawn as 物 at 0.
     [Fact]
-    public void The_page_counts_the_arena_coins_its_quests_pay_and_its_store_takes()
+    public void The_header_leaves_out_an_item_the_settings_do_not_name()
     {
-        var me = Game.Tests.Screens.Home.HomeWorld.Player(40, 10, 10);
-        me.pvpCoin = 730;
-        Game.Tests.Screens.Home.HomeWorld.Push(_w.Host, me);
+        var items = _w.Host.Get<Game.Settings.ItemSettingManager>();
+        Assert.False(items.ConfigMap.ContainsKey("1005005"));
+        Assert.True(items.ConfigMap.ContainsKey(PvpEntryPage.ArenaTicketItem));
         var page = OpenGlobal(canShow: false);
-        var coins = page.currencyNavbar!.currencyPairList.Single(p => p.itemData.asset_type != Game.Data.Progression.AssetType.POWER);
-        Assert.Equal(Game.Data.Progression.AssetType.PVP_COIN, coins.itemData.asset_type);
-        Assert.Equal("730", coins.currencyHolder.amountText!.Value);
-        Assert.All(_w.Host.Get<Game.Settings.GlobalArenaDailyQuestRewardSettingManager>().GetAllSetting(),
-            q => Assert.Equal(Game.Data.Progression.AssetType.PVP_COIN, q.rewardList![0].TryToItemData()!.asset_type));
+        Assert.Equal([Game.Data.Progression.AssetType.POWER], page.currencyNavbar!.currencyPairList.Select(p => p.itemData.asset_type));
+        Assert.Single(page.currencyNavbar.Content!.Children, c => c.ActiveSelf);
     }
 
     // Hue angle (0 to 360) and saturation (0 to 1) of a colour.

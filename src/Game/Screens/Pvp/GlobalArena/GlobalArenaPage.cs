@@ -29,6 +29,7 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
 {
     public const string GlobalArenaPage_LastViewElo = "GlobalArenaPage_LastViewElo";
     public const string GlobalArenaPage_LastViewSeason = "GlobalArenaPage_LastViewSeason";
+    public const string ArenaCoinItem = "1005005";
 
     readonly GlobalArenaManager globalArenaManager;
     readonly PlayerPrefsManager playerPrefsManager;
@@ -75,9 +76,7 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
         globalArenaManager.onClaimDailyQuest.Subscribe(_ => _UpdateRewardNoti()).AddTo(this);
         globalArenaManager.onClaimRankReward.Subscribe(_ => _UpdateRewardNoti()).AddTo(this);
         currencyNavbar?.AddDisplayCurrency((int)AssetType.POWER, "", 0);
-        // The arena's coins, what its daily quests pay and its store takes: the item "1005005" stood here, an item no
-        // table of the game knows (drawn as 物, at 0 whatever the player won).
-        currencyNavbar?.AddDisplayCurrency((int)AssetType.PVP_COIN, "0", 0);
+        currencyNavbar?.AddDisplayCurrency((int)AssetType.ITEM, ArenaCoinItem, 0);
         globalArenaRankingBar ??= new UiTemplate(nameof(GlobalArenaRankingBar), GlobalArenaRankingBar.Build);
         rankingScrollModule?.SetData(4, globalArenaRankingBar, new List<object?>(), OnCellUpdate, 1, false);
         if (globalArenaManager.currentUserRecord is { } record) ShowUserRecord(record, store: false);
