@@ -376,6 +376,26 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Equal("未定級", bar.rankingTitleText!.Value); // named as its icon shows it
     }
 
+    // A player below the listed ranks is 未上榜, yet still of his group with his score: the own rows say what the
+    // header says (黃金組, 1200分), not 未定級 and "-".
+    [Fact]
+    public void A_player_off_the_board_keeps_his_own_score_and_group_in_the_own_rows()
+    {
+        var page = OpenGlobal(canShow: false);
+        _w.Reply(UserRecordEvent, Record(elo: 1200));
+        _w.Host.RunFrames(2);
+        var other = new GlobalArenaPlayerRankData { userId = "S2", name = "遠方", rank = 1, elo = 2100, rankGroup = 1 };
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [other] });
+        _w.Host.RunFrames(2);
+        var mine = page.myRankingBar!;
+        Assert.Equal(("未上榜", "1200分", "黃金組", 3), (mine.rankingText!.Value, mine.rankingPointText!.Value, mine.rankingTitleText!.Value, mine.rankingTitleIcon!.shownIconId));
+        Assert.Equal((page.eloText!.Value, page.rankGroupNameText!.Value), (mine.rankingPointText.Value, mine.rankingTitleText.Value));
+
+        var popup = _w.Host.ShowPopup<GlobalArenaRankPopup>(InjectedObjectID.GlobalArenaRankPopup);
+        _w.Host.RunFrames(2);
+        Assert.Equal(("未上榜", "1200分", 3), (popup.myBar!.rankingText!.Value, popup.myBar.eloText!.Value, popup.myBar.rankingTitleIcon!.shownIconId));
+    }
+
     [Fact]
     public void The_rank_popup_asks_once_for_an_empty_cache_and_shows_a_no_rank_own_row_only_for_a_list_with_entries()
     {

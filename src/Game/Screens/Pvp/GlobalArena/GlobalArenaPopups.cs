@@ -78,7 +78,7 @@ public sealed class GlobalArenaRankPopup(IServiceProvider services, GlobalArenaM
             // The own row: a no-rank row when the list has entries but not the player, hidden for an empty list.
             myBar?.Node.SetActive(cache.myRank != null || list.Count > 0);
             if (cache.myRank != null) myBar?.SetData(cache.myRank, index == 0);
-            else if (list.Count > 0) myBar?.SetNoRank();
+            else if (list.Count > 0) myBar?.SetNoRank(globalArenaManager.currentUserRecord);
         }
         else
         {
@@ -135,7 +135,7 @@ public sealed class GlobalArenaRankPopupBar(GameAccountManager gameAccountManage
     }
 
     /// <summary>The player's own row when the list does not hold the player.</summary>
-    public void SetNoRank()
+    public void SetNoRank(GlobalArenaUserRecord? record)
     {
         rankingIcon?.Node.SetActive(false);
         rankingText?.Node.SetActive(true);
@@ -147,8 +147,9 @@ public sealed class GlobalArenaRankPopupBar(GameAccountManager gameAccountManage
         titleIcon?.SetTitle(p?.titleLevel ?? 0);
         serverObj?.SetActive(false);
         guildObj?.SetActive(false);
-        if (eloText != null) eloText.Value = "-";
-        rankingTitleIcon?.SetRankGroup(PvpRules.NoRankGroup);
+        var (elo, group) = PvpRules.OwnStanding(record);
+        if (eloText != null) eloText.Value = elo;
+        rankingTitleIcon?.SetRankGroup(group);
     }
 
     public static Node Build(TemplateContext ctx)
