@@ -153,6 +153,15 @@ public static class PvpRules
     /// <summary>Rank group 0 is shown as the no-group 15.</summary>
     public static int ShownGroup(int group) => group == 0 ? NoRankGroup : group;
 
+    /// <summary>
+    /// The score and the group of the player's own row when the ranking does not list the player: his record's, as the
+    /// page's header shows them ("-" and no group before a battle of the season); a listed player's row says the same.
+    /// </summary>
+    public static (string elo, int group) OwnStanding(GlobalArenaManager.GlobalArenaUserRecord? record) =>
+        record?.rankGroupRecord != null
+            ? (Localization.Format("GlobalArenaEloDisplay", record.rankRecord?.elo ?? 0), ShownGroup(record.currentRankGroup))
+            : ("-", NoRankGroup);
+
     /// <summary>Rank groups (highest id first) in runs of one icon each.</summary>
     public static List<List<GlobalArenaRankGroupSetting>> TitleRuns(IEnumerable<GlobalArenaRankGroupSetting> rows)
     {

@@ -176,6 +176,14 @@ public partial class CurrencyNavbar : Component
         Action<Node>? pressIconAction = null, bool addDefaultAddButtonAction = false)
     {
         var data = new ItemData((AssetType)asset_type, asset_id, amount);
+        // An item the settings tables do not name has no picture, no name and no count: it was drawn as the fallback 物
+        // at 0, read as one of the page's currencies. The page shows the others. (An empty id names no item at all: the
+        // guild boss demo page's sample amount keeps its place.)
+        if (data.asset_type == AssetType.ITEM && asset_id.Length > 0 && _diContainer.GetService<ItemSettingManager>() is { } items && !items.ConfigMap.ContainsKey(asset_id))
+        {
+            Logger.Debug($"CurrencyNavbar leaves out the item {asset_id}: the item settings do not name it");
+            return;
+        }
         if (currencyPairList.Any(p => p.itemData.asset_type == data.asset_type && p.itemData.asset_id == asset_id))
         {
             Logger.Error($"CurrencyNavbar loaded duplicate data : {{ {data.asset_type} , {asset_id} , {amount} }}");

@@ -20,7 +20,7 @@ namespace Game.Tests.Screens.Modes;
 public sealed class CampaignTowerTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\nCampaignTowerPageLevelTitle,第 {0} 層\nCampaignTowerPageBattleAlert,已到達塔頂\nTower_TopReached,塔頂\n"
-        + "CampaignTowerPageRewardAlert,沒有紀錄\nCampaignTowerPage_LevelCondition,本層條件：{0}\nCampaignTowerWinConditionHPRemain,剩餘生命高於 {0}%\n"
+        + "CampaignTowerPageRewardAlert,沒有紀錄\nCampaignTowerPage_LevelCondition,第 {0} 層條件：{1}\nCampaignTowerWinConditionHPRemain,剩餘生命高於 {0}%\n"
         + "CampaignTowerTeamConditionHeroMax,最多 {0} 人出戰\nCampaignTowerWinConditionPassWithinRound,{0} 回合內獲勝\n");
     ModesWorld? _world;
     readonly FakeFigures _figures = new();
@@ -112,12 +112,14 @@ public sealed class CampaignTowerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, "本層條件：剩餘生命高於 50%")] // level 2 asks for half of the HP left
+    [InlineData(1, "第 2 層條件：剩餘生命高於 50%")] // level 2 asks for half of the HP left
     [InlineData(0, null)] // level 1 asks only to win
-    public void The_page_shows_the_next_level_s_own_conditions(int cleared, string? shown)
+    public void The_page_shows_the_next_level_s_own_conditions_under_the_cleared_level_s_title(int cleared, string? shown)
     {
         var host = Start(ModesWorld.Record(cleared));
         var page = Open(host);
+        // The title is the level cleared; the line names the level it is for, the one the challenge fights.
+        Assert.Equal($"第 {cleared} 層", page.levelTitle!.Value);
         Assert.Equal(shown != null, page.conditionText!.Node.ActiveInHierarchy);
         if (shown != null) Assert.Equal(shown, page.conditionText.Value);
     }
@@ -125,11 +127,11 @@ public sealed class CampaignTowerTests : IDisposable
     [Fact]
     public void A_level_s_condition_line_names_its_team_limit_and_its_win_condition()
     {
-        Assert.Equal("本層條件：最多 4 人出戰　3 回合內獲勝", TowerRules.ConditionLine(new BattleConditionSetting
+        Assert.Equal("第 7 層條件：最多 4 人出戰　3 回合內獲勝", TowerRules.ConditionLine(new BattleConditionSetting
         {
             teamCondition = BttleTeamCondition.HeroLimit, teamConParam = 4, winCondition = BattleWinCondition.PassWithinRound, winConParam = 3,
-        }));
-        Assert.Null(TowerRules.ConditionLine(new BattleConditionSetting()));
+        }, 7));
+        Assert.Null(TowerRules.ConditionLine(new BattleConditionSetting(), 7));
     }
 
     [Fact]

@@ -74,7 +74,8 @@ public sealed class MainGameTests : IDisposable
             ["/ConfigData/MiniGameSetting.json"] = """[{"id":"1","gameType":1,"playCountTime":[30,60]},{"id":"2","gameType":2,"playCountTime":[30,60]}]""",
             ["/ConfigData/MiniGameRewardSetting.json"] = """
                 [{"id":"r0","gameType":2,"score":10,"rewards":[]},{"id":"r1","gameType":2,"score":100,"rewards":[{"assetType":1,"assetId":"0","amount":500}]},
-                 {"id":"r2","gameType":1,"score":100,"rewards":[{"assetType":0,"assetId":"0","amount":5}]}]
+                 {"id":"r2","gameType":1,"score":100,"rewards":[{"assetType":0,"assetId":"0","amount":5}]},
+                 {"id":"r3","gameType":1,"score":300,"rewards":[{"assetType":0,"assetId":"0","amount":15}]},{"id":"r4","gameType":1,"score":200,"rewards":[{"assetType":0,"assetId":"0","amount":10}]}]
                 """,
             ["/ConfigData/VisitSetting.json"] = """
                 [{"heroId":"1001","avgId":"avg_v","unlockChapter":1,"unlockStage":6,"rewards":[{"assetType":7,"assetId":"1001","amount":5}]},
@@ -126,8 +127,10 @@ public sealed class MainGameTests : IDisposable
         var games = page.currPageGo!.GetComponent<MainGameSubPageMiniGame>()!;
         Assert.True(games.miniGame1Block!.ActiveSelf);
         Assert.False(games.hintsText!.Node.ActiveSelf);
-        Assert.Equal(5, games.rewardIcons[0].itemData!.amount);
+        // The most a game pays (its top tier), with its amount on the icon: the first tier's alone undersold a better score.
+        Assert.Equal(15, games.rewardIcons[0].itemData!.amount);
         Assert.Equal(500, games.rewardIcons[1].itemData!.amount);
+        Assert.All(games.rewardIcons, i => Assert.True(i.userItemIconController!.amountText!.Node.ActiveSelf, "the icon shows its amount"));
         Assert.NotEmpty(_world!.Sent(UserMiniGameManager.GetUserData));
 
         games.OnClickMiniGame2();

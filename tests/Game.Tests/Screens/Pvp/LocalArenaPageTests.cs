@@ -179,18 +179,31 @@ public sealed class LocalArenaPageTests : IDisposable
         Assert.Single(_w.Sent(LocalArenaManager.BattleStartEvent));
     }
 
-    [Fact]
-    public void The_rank_reward_the_coin_count_and_the_purchase_price_are_shown_without_a_plus_button()
+    // Each band of the demo table pays gems and arena coins: both stand under the caption, and the player's own gems
+    // (what extra battles cost) are the header's, never drawn among the rewards.
+    [Theory]
+    [InlineData(1, 200, 100)]
+    [InlineData(5, 150, 80)]
+    [InlineData(60, 50, 30)]
+    public void The_rank_s_daily_rewards_are_both_shown_and_the_own_gems_only_in_the_header(int rank, int gems, int coins)
     {
-        var page = Open(rank: 5, battleCount: 5);
+        var page = Open(rank: rank, battleCount: 5);
+        Assert.Equal((AssetType.GEM, gems.ToString(System.Globalization.CultureInfo.InvariantCulture)), Shown(page.curRankBonus!));
+        Assert.True(page.curRankSecondBonus!.Node.ActiveInHierarchy);
+        Assert.Equal((AssetType.PVP_COIN, coins.ToString(System.Globalization.CultureInfo.InvariantCulture)), Shown(page.curRankSecondBonus));
         Assert.False(page.curRankBonus!.addButton!.ActiveInHierarchy);
-        Assert.False(page.currencyHolder!.addButton!.ActiveInHierarchy);
+        Assert.False(page.curRankSecondBonus.addButton!.ActiveInHierarchy);
+        var own = page.currencyNavbar!.currencyPairList.Single();
+        Assert.Equal(AssetType.GEM, own.itemData.asset_type);
+        Assert.True(page.currencyNavbar.Node.ActiveInHierarchy);
         page.OnClickBattleCountPurchase(1);
         _w.Host.RunFrames(2);
         var buy = _w.Shown<PVPBuyAdditionalChallengePopup>()!;
         Assert.True(buy.currencyHolder!.Node.ActiveInHierarchy);
         Assert.False(buy.currencyHolder.addButton!.ActiveInHierarchy);
     }
+
+    static (AssetType, string) Shown(CurrencyHolder holder) => ((AssetType)holder.assetType, holder.amountText!.Value);
 
     // A win offers the granted row and the other rows in its boxes; a loss is paid its own row, which its defeat lists.
     [Theory]
@@ -381,6 +394,15 @@ public sealed class LocalArenaPageTests : IDisposable
         Assert.Equal(("我的排名", rank.ToString(System.Globalization.CultureInfo.InvariantCulture)), (mine.leftRankText!.Value, mine.rightRankText!.Value));
         Assert.True(mine.rightRankText.Node.WorldBounds.X >= mine.leftRankText.Node.WorldBounds.XMax, "the number stands after the caption, not over it");
         Assert.False(mine.rankImage!.Node.ActiveSelf, "the own row says its rank in words, with no medal under its caption");
+        // Each band pays gems and arena coins (the demo table), and the rank-up popup grants both: both are shown, in order,
+        // right of every text of the row.
+        foreach (var (row, gems, coins) in new[] { (rows[0], 200, 100), (rows[1], 150, 80), (rows[2], 100, 60), (mine, rank == 2 ? 150 : 100, rank == 2 ? 80 : 60) })
+        {
+            var icons = row.rewardIcons.Where(i => i.Node.ActiveInHierarchy).ToList();
+            Assert.Equal([(AssetType.GEM, (long)gems), (AssetType.PVP_COIN, (long)coins)], icons.Select(i => (i.itemData!.asset_type, i.itemData.amount)));
+            var words = new[] { row.leftRankText!, row.rightRankText! }.Where(t => t.Node.ActiveInHierarchy);
+            Assert.All(words, t => Assert.True(t.Node.WorldBounds.XMax <= icons.Min(i => i.Node.Parent!.WorldBounds.X), $"{t.Value} reaches under a reward"));
+        }
     }
 
     static LocalArenaReplayData Record(int id, string attacker, string defender, int result) => new()

@@ -22,7 +22,7 @@ namespace Game.Tests.Screens.Pvp;
 public sealed class PvpScreensTests : IDisposable
 {
     const string Texts = "key,cn\nPvpEntryBannerUnlock,{0}級解鎖\nPvpEntryBannerSeason,第{0}賽季\nGlobalArenaSeasonEnd,賽季結束\nGlobalArenaSeasonRemainTime,剩餘\n" +
-        "GlobalArena_NotEnoughLevel,需{0}級\nGlobalArenaEloDisplay,{0}分\nGlobalArenaRankingTitle15,未定級\nGlobalArenaRankingTitle3,黃金組\nGlobalArenaRankingTitle2,鑽石組\n" +
+        "GlobalArena_NotEnoughLevel,需{0}級\nGlobalArenaEloDisplay,{0}分\nGlobalArenaRankingTitle15,未定級\nGlobalArenaRankingTitle3,黃金組\nGlobalArenaRankingTitle2,鑽石組\nGlobalArenaRankingTitle1,傳說組\n" +
         "GlobalArenaNewSeasonPopupContent,{0}|{1}\nGlobalArenaNewSeasonPopupContent_New,新{0}\nGlobalArenaEventRewardBarRanking_NoRank,未上榜\n" +
         "LocalArenaEventPageRemainTime,剩{0}\nLocalArenaEventPageRemainTime_End,已結束\nGlobalArenaRankingGroupedTitle,段位\nGlobalArenaRankingTitle_Limited,限{0}人\n" +
         "GlobalArenaRewardDetailPopup_Daily_Progress,{0}/{1}\nGlobalArenaRewardDetailPopup_AlreadyClaimed,已領取\nGlobalArenaRewardDetailPopup_Claim,領取\n" +
@@ -73,6 +73,10 @@ public sealed class PvpScreensTests : IDisposable
             Assert.Equal(Localization.Get("PvpEntryPage_ComingSoon", "敬請期待"), _w.Alert());
         }
         Assert.Same(hub, _w.Host.UIManager.CurrentPage);
+        // The arena ticket, which nothing in the game gives, shows its count with no 「+」 leading to no way of getting it.
+        var ticket = hub.currencyNavbar!.currencyPairList.Single(p => p.itemData.asset_id == PvpEntryPage.ArenaTicketItem).currencyHolder;
+        Assert.True(ticket.Node.ActiveInHierarchy);
+        Assert.False(ticket.addButton!.ActiveSelf);
 
         Game.Tests.Screens.Home.HomeWorld.Push(_w.Host, Game.Tests.Screens.Home.HomeWorld.Player(40, 10, 10));
         var page = _w.Host.Push<PvpEntryPage>(InjectedObjectID.PvpEntryPage);
@@ -200,6 +204,18 @@ public sealed class PvpScreensTests : IDisposable
         page.canShowPopup = canShow;
         _w.Host.RunFrames(2);
         return page;
+    }
+
+    // The page's item currency is one the demo item table does not name: left out, not drawn as 物 at 0.
+    [Fact]
+    public void The_header_leaves_out_an_item_the_settings_do_not_name()
+    {
+        var items = _w.Host.Get<Game.Settings.ItemSettingManager>();
+        Assert.False(items.ConfigMap.ContainsKey("1005005"));
+        Assert.True(items.ConfigMap.ContainsKey(PvpEntryPage.ArenaTicketItem));
+        var page = OpenGlobal(canShow: false);
+        Assert.Equal([Game.Data.Progression.AssetType.POWER], page.currencyNavbar!.currencyPairList.Select(p => p.itemData.asset_type));
+        Assert.Single(page.currencyNavbar.Content!.Children, c => c.ActiveSelf);
     }
 
     // Hue angle (0 to 360) and saturation (0 to 1) of a colour.
@@ -360,6 +376,26 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Equal("未定級", bar.rankingTitleText!.Value); // named as its icon shows it
     }
 
+    // A player below the listed ranks is 未上榜, yet still of his group with his score: the own rows say what the
+    // header says (黃金組, 1200分), not 未定級 and "-".
+    [Fact]
+    public void A_player_off_the_board_keeps_his_own_score_and_group_in_the_own_rows()
+    {
+        var page = OpenGlobal(canShow: false);
+        _w.Reply(UserRecordEvent, Record(elo: 1200));
+        _w.Host.RunFrames(2);
+        var other = new GlobalArenaPlayerRankData { userId = "S2", name = "遠方", rank = 1, elo = 2100, rankGroup = 1 };
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [other] });
+        _w.Host.RunFrames(2);
+        var mine = page.myRankingBar!;
+        Assert.Equal(("未上榜", "1200分", "黃金組", 3), (mine.rankingText!.Value, mine.rankingPointText!.Value, mine.rankingTitleText!.Value, mine.rankingTitleIcon!.shownIconId));
+        Assert.Equal((page.eloText!.Value, page.rankGroupNameText!.Value), (mine.rankingPointText.Value, mine.rankingTitleText.Value));
+
+        var popup = _w.Host.ShowPopup<GlobalArenaRankPopup>(InjectedObjectID.GlobalArenaRankPopup);
+        _w.Host.RunFrames(2);
+        Assert.Equal(("未上榜", "1200分", 3), (popup.myBar!.rankingText!.Value, popup.myBar.eloText!.Value, popup.myBar.rankingTitleIcon!.shownIconId));
+    }
+
     [Fact]
     public void The_rank_popup_asks_once_for_an_empty_cache_and_shows_a_no_rank_own_row_only_for_a_list_with_entries()
     {
@@ -421,10 +457,14 @@ public sealed class PvpScreensTests : IDisposable
     {
         var ctx = new TemplateContext(_w.Host.Services);
         var cell = GlobalArenaRankingTitleCell.Build(ctx).GetComponent<GlobalArenaRankingTitleCell>()!;
-        cell.SetData([new() { rankGroupId = 4, iconId = 4, minElo = 0 }, new() { rankGroupId = 3, iconId = 4, minElo = 1000 }]);
+        cell.SetData([new() { rankGroupId = 3, iconId = 4, minElo = 1000 }, new() { rankGroupId = 2, iconId = 4, minElo = 1500 }]);
         Assert.Equal([true, true, false, false, false], cell.groupedPointTexts.Select(t => t.Node.ActiveSelf));
+        Assert.Equal("黃金組／鑽石組", cell.groupedTitleText!.Value);
+        // The groups by the names the page and the rankings give them, and a limit only where there is one.
         cell.SetData([new() { rankGroupId = 1, iconId = 1, minElo = 2000, groupLimit = 100 }]);
-        Assert.Equal((true, "限100人"), (cell.limitedRoot!.ActiveSelf, cell.limitedCountText!.Value));
+        Assert.Equal((true, "傳說組", true, "限100人"), (cell.limitedRoot!.ActiveSelf, cell.groupedTitleText.Value, cell.limitedCountText!.Node.ActiveSelf, cell.limitedCountText.Value));
+        cell.SetData([new() { rankGroupId = 3, iconId = 3, minElo = 1000, groupLimit = 0 }]);
+        Assert.Equal((true, "黃金組", false), (cell.limitedRoot.ActiveSelf, cell.groupedTitleText.Value, cell.limitedCountText.Node.ActiveSelf));
 
         var daily = GlobalArenaRewardDetailPopupDailyCell.Build(ctx).GetComponent<GlobalArenaRewardDetailPopupDailyCell>()!;
         var wins = new Game.Settings.GlobalArenaDailyQuestRewardSetting { rewardId = 3, type = Game.Settings.GlobalArenaDailyQuestRewardSetting.QuestType.WIN_COUNT, count = 3 };
@@ -517,13 +557,19 @@ public sealed class PvpScreensTests : IDisposable
         var cell = _w.Host.Find<GlobalArenaBattleDetailReportCell>();
         var date = cell.dateText!.GetGlyphScreenRects().Select(g => g.screen).ToList();
         Assert.NotEmpty(date);
+        var replayButton = cell.Node.FindDeep("ReplayBtn")!.WorldBounds;
         foreach (var icon in cell.winHero.Concat(cell.loseHero))
         {
             var drawn = icon.Node.WorldBounds;
             var slot = icon.Node.Parent!.WorldBounds;
             Assert.True(drawn.Width <= slot.Width + 0.5f && drawn.Height <= slot.Height + 0.5f, $"{slot} holds {icon.Node.Parent.Name} drawn at {drawn}");
             Assert.All(date, g => Assert.False(g.Overlaps(drawn), $"the date lies over {icon.Node.Parent.Name} at {drawn}"));
+            // The replay button stands in the gap between the two sides, over no hero of either.
+            Assert.False(replayButton.Overlaps(drawn), $"the replay button {replayButton} covers {icon.Node.Parent.Name} at {drawn}");
         }
+        var texts = new[] { cell.winPowerText!, cell.winEloText!, cell.loseNameText!, cell.winNameText!, cell.losePowerText!, cell.loseEloText! };
+        Assert.All(texts, t => Assert.False(replayButton.Overlaps(t.Node.WorldBounds), $"the replay button covers {t.Node.Name}"));
+        Assert.False(cell.winPowerText!.Node.WorldBounds.Overlaps(cell.winEloText!.Node.WorldBounds), "the power and the score share no room");
     }
 
     // A player's row sets its icons up from the formation, a bot's from its team rows: either way each icon is drawn

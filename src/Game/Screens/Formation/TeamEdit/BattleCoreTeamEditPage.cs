@@ -526,7 +526,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
             .Pos(20, TeamEditView.GridTop + 56).Size(220, 44).Under(root).Node.GetComponent<Text>();
         page.gridRiders.Add(page.curTeamNameText!.Node);
         page.winConditionText = page.requirementGroup?.FindDeep("WinConditionText")?.GetComponent<Text>()
-            ?? Themed.Label("WinConditionText", "", TextRole.Caption, TextAnchor.LowerLeft).Fill().Stretch(12, 32, 12, 6).Under(page.requirementGroup!).Node.GetComponent<Text>();
+            ?? Themed.Label("WinConditionText", "", TextRole.Caption, TextAnchor.LowerLeft).Fill().Stretch(12, 2, 12, 30).Under(page.requirementGroup!).Node.GetComponent<Text>();
         page.clearInfoButton = FormationUi.Button("ClearInfoButton", "i", ButtonStyle.Close, 52, 52).Anchor(AnchorPreset.TopRight).Pivot(1, 1)
             .Pos(-16, -FormationUi.HeaderHeight - 14).Active(false).Under(root).Node;
         // Above the power bars (the versus bar reaches across to the enemy's power).

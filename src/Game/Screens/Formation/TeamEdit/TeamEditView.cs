@@ -162,7 +162,8 @@ static class TeamEditView
         var req = Themed.Panel("RequirementGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(14, -FormationUi.HeaderHeight - 6).Size(420, 56)
             .Active(false).Under(root).Node;
         page.requirementGroup = req;
-        page.teamConditionText = Themed.Label("TeamConditionText", "", TextRole.Caption, TextAnchor.UpperLeft).Fill().Stretch(12, 6, 12, 32).Under(req).Node.GetComponent<Text>();
+        // Two caption lines, each row a little taller than the window font's line (22.25 for its 17): 2 + 24 + 4 + 24 + 2.
+        page.teamConditionText = Themed.Label("TeamConditionText", "", TextRole.Caption, TextAnchor.UpperLeft).Fill().Stretch(12, 30, 12, 2).Under(req).Node.GetComponent<Text>();
         page.teamConditionText!.RichText = true;
         page.tempBackgrounds = [new FormationBackdropArt(), new PanelArt(new ShapeStyle { Top = UiTheme.Colors.NightDeep, Bottom = UiTheme.Colors.Darker(UiTheme.Colors.Night, 0.2f), Radius = 0 })];
     }

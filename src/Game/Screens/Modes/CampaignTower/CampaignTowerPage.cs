@@ -124,7 +124,7 @@ public sealed partial class CampaignTowerPage : PageContainer
         levelSetting = levelSettingManager.GetSetting(Num(record.level + 1));
         if (levelTitle != null) levelTitle.Value = Localization.Format(LevelTitleKey, record.level);
         // The next level's own conditions, before the editor is opened (the top has none).
-        var condition = levelSetting == null ? null : TowerRules.ConditionLine(conditionSettingManager.GetSetting(Num(levelSetting.towerLevel)));
+        var condition = levelSetting == null ? null : TowerRules.ConditionLine(conditionSettingManager.GetSetting(Num(levelSetting.towerLevel)), levelSetting.towerLevel);
         if (conditionText != null) conditionText.Value = condition ?? "";
         conditionText?.Node.Parent?.SetActive(condition != null);
         // At the top there is no next level: the last cleared one keeps its place.

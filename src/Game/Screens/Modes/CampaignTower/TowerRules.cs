@@ -11,10 +11,11 @@ namespace Game.Screens.Modes.CampaignTower;
 public static class TowerRules
 {
     /// <summary>
-    /// A level's conditions in one line, "本層條件：…" (its team limit, then its win condition); null for a level that asks
-    /// nothing beyond winning.
+    /// A level's conditions in one line, "第 6 層條件：…" (its team limit, then its win condition); null for a level that asks
+    /// nothing beyond winning. It names its level: the page's title is the last level cleared, one below the level the
+    /// conditions are for, and "本層條件" under it read as that cleared level's.
     /// </summary>
-    public static string? ConditionLine(BattleConditionSetting? condition)
+    public static string? ConditionLine(BattleConditionSetting? condition, int level)
     {
         if (condition == null) return null;
         var parts = new List<string>();
@@ -22,7 +23,7 @@ public static class TowerRules
             parts.Add(Localization.Format("CampaignTowerTeamConditionHeroMax", condition.teamConParam));
         // Defeating every enemy is what any battle asks: only the other win conditions are the level's own.
         if (condition.winCondition != BattleWinCondition.DefeatAll && Game.Screens.Formation.TeamEdit.TeamEditRules.ConditionTexts(condition, 0).win is { } win) parts.Add(win);
-        return parts.Count == 0 ? null : Localization.Format("CampaignTowerPage_LevelCondition", string.Join("　", parts));
+        return parts.Count == 0 ? null : Localization.Format("CampaignTowerPage_LevelCondition", level, string.Join("　", parts));
     }
 
     public const string SkillFolder = "/skill/";

@@ -73,7 +73,7 @@ public sealed partial class MainGameMainPage : PageContainer, IMainGameMainPageR
     public void OnClickVisitLocked() => uiManager.ShowAlert(Localization.Get(VisitLockedKey), 2);
 }
 
-/// <summary>The mini-games' entries, their first rewards, and the daily gate on the server time.</summary>
+/// <summary>The mini-games' entries, the most each can pay, and the daily gate on the server time.</summary>
 public sealed partial class MainGameSubPageMiniGame(UIManager uiManager, IServiceProvider services, NodeSocket socket, ProcessLockManager processLockManager,
     MiniGameSettingManager miniGameSettingManager, MiniGameRewardSettingManager miniGameRewardSettingManager, GameTime? gameTime = null) : Component, IRedirectSetup
 {
@@ -95,14 +95,13 @@ public sealed partial class MainGameSubPageMiniGame(UIManager uiManager, IServic
         // The second game's entry is set by its template: it follows the same lock here.
         miniGame2Block?.SetActive(open);
         hintsText?.Node.SetActive(!(miniGame1Block?.ActiveSelf ?? false) && !(miniGame2Block?.ActiveSelf ?? false));
-        var filled = new bool[rewardIcons.Length];
-        foreach (var row in miniGameRewardSettingManager.ConfigMap.Values)
+        // A game pays the best tier its score reaches: the icon shows the top tier's reward with its amount, under
+        // 「最高可獲得」, so the most a player can win reads the same on the icon, in its detail and in the result.
+        for (var i = 0; i < rewardIcons.Length; i++)
         {
-            var i = row.gameType - 1;
-            if (i < 0 || i >= rewardIcons.Length || filled[i] || row.rewards is not { Length: > 0 } rewards) continue;
-            rewardIcons[i].Setup(rewards[0].ToItemData(), null, null, 1, 1, false, true);
-            filled[i] = true;
-            if (filled.All(f => f)) break;
+            var gameType = i + 1;
+            var top = miniGameRewardSettingManager.ConfigMap.Values.Where(r => r.gameType == gameType && r.rewards is { Length: > 0 }).MaxBy(r => r.score);
+            if (top != null) rewardIcons[i].Setup(top.rewards![0].ToItemData(), null, null, 1, 1, true, true);
         }
     }
 

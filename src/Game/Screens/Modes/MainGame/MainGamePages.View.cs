@@ -58,7 +58,7 @@ public sealed partial class MainGameSubPageMiniGame
             Themed.Image("Art", new EmblemArt(MaskShape.Circle, Color.Hex(g.hex), UiTheme.Colors.Darker(Color.Hex(g.hex), 0.5f), g.glyph)).Anchor(0, 0.5f).Pivot(0, 0.5f)
                 .Pos(30, 30).Size(220, 220).Under(card);
             ModeParts.Label(card, "Name", Localization.Get(g.key, g.label), TextRole.Title, new Vector2(0, 1), new Vector2(290, -40), new Vector2(330, 56), TextAnchor.MiddleLeft);
-            ModeParts.Label(card, "RewardCaption", Localization.Get("MainGameSubPageMiniGame_Reward", "可獲得"), TextRole.Secondary, new Vector2(0, 1), new Vector2(290, -120),
+            ModeParts.Label(card, "RewardCaption", Localization.Get("MainGameSubPageMiniGame_Reward", "最高可獲得"), TextRole.Secondary, new Vector2(0, 1), new Vector2(290, -120),
                 new Vector2(200, 34), TextAnchor.MiddleLeft);
             var icon = ModeParts.ItemIcon(ctx, card, "RewardIcon", 0.8f, new Vector2(0, 1), new Vector2(290, -160));
             Clicks.Bind(ModeParts.Button(card, "PlayButton", Localization.Get("MainGameSubPageMiniGame_Play", "開始"), ButtonStyle.Primary, 200, 76, new Vector2(1, 0),

@@ -188,6 +188,8 @@ public sealed partial class MiniGame2ResultPopup
             new Vector2(400, 44));
         popup.rewardRT = UI.Row("RewardRT", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -500).Height(200)
             .InsetX(30, 30).Under(panel).Node;
+        popup.noRewardText = ModeParts.Label(panel, "NoRewardText", "", TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(480, 44));
+        popup.noRewardText.Node.SetActive(false);
         popup.extensionSlot = MiniGameParts.Template(ctx, InjectedObjectID.ExtensionSlot);
         popup.itemIconController = MiniGameParts.Template(ctx, InjectedObjectID.ItemIconController);
         var ok = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("btn_confirm", "確定"), ButtonStyle.Primary);

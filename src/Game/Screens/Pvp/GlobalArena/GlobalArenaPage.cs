@@ -170,7 +170,7 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
         else if (list.Count > 0)
         {
             myRankingBar?.Node.SetActive(true);
-            myRankingBar?.SetNoRank();
+            myRankingBar?.SetNoRank(globalArenaManager.currentUserRecord);
         }
     }
 
@@ -340,7 +340,7 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
         }
     }
 
-    public void SetNoRank()
+    public void SetNoRank(GlobalArenaUserRecord? record)
     {
         rankingIcon?.Node.SetActive(false);
         if (rankingText != null)
@@ -356,9 +356,10 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
         PvpParts.ShowPlayer(playerIcon, profile?.userId, profile?.icon ?? 0, profile?.iconBorder ?? 0, profile?.level ?? 0, false);
         titleIcon?.SetTitle(profile?.titleLevel ?? 0);
         serverObj?.SetActive(false);
-        if (rankingPointText != null) rankingPointText.Value = "-";
-        if (rankingTitleText != null) rankingTitleText.Value = GetRankGroupDisplayName(PvpRules.NoRankGroup);
-        rankingTitleIcon?.SetRankGroup(PvpRules.NoRankGroup);
+        var (elo, group) = PvpRules.OwnStanding(record);
+        if (rankingPointText != null) rankingPointText.Value = elo;
+        if (rankingTitleText != null) rankingTitleText.Value = GetRankGroupDisplayName(group);
+        rankingTitleIcon?.SetRankGroup(group);
         foreach (var icon in heroIcons) icon.Node.SetActive(false);
     }
 

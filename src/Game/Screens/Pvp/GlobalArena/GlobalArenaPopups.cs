@@ -78,7 +78,7 @@ public sealed class GlobalArenaRankPopup(IServiceProvider services, GlobalArenaM
             // The own row: a no-rank row when the list has entries but not the player, hidden for an empty list.
             myBar?.Node.SetActive(cache.myRank != null || list.Count > 0);
             if (cache.myRank != null) myBar?.SetData(cache.myRank, index == 0);
-            else if (list.Count > 0) myBar?.SetNoRank();
+            else if (list.Count > 0) myBar?.SetNoRank(globalArenaManager.currentUserRecord);
         }
         else
         {
@@ -135,7 +135,7 @@ public sealed class GlobalArenaRankPopupBar(GameAccountManager gameAccountManage
     }
 
     /// <summary>The player's own row when the list does not hold the player.</summary>
-    public void SetNoRank()
+    public void SetNoRank(GlobalArenaUserRecord? record)
     {
         rankingIcon?.Node.SetActive(false);
         rankingText?.Node.SetActive(true);
@@ -147,8 +147,9 @@ public sealed class GlobalArenaRankPopupBar(GameAccountManager gameAccountManage
         titleIcon?.SetTitle(p?.titleLevel ?? 0);
         serverObj?.SetActive(false);
         guildObj?.SetActive(false);
-        if (eloText != null) eloText.Value = "-";
-        rankingTitleIcon?.SetRankGroup(PvpRules.NoRankGroup);
+        var (elo, group) = PvpRules.OwnStanding(record);
+        if (eloText != null) eloText.Value = elo;
+        rankingTitleIcon?.SetRankGroup(group);
     }
 
     public static Node Build(TemplateContext ctx)
@@ -199,7 +200,7 @@ public sealed class GlobalArenaRankingTitleDetailPopup(IServiceProvider services
     }
 }
 
-/// <summary>A run of rank groups of one badge: the badge, its title, and each group's lowest score (or the limited form).</summary>
+/// <summary>A run of rank groups of one badge: the badge, the groups' names, and each group's lowest score (with its limit, if any, when alone).</summary>
 public sealed class GlobalArenaRankingTitleCell : Component
 {
     public const int Slots = 5;
@@ -213,13 +214,16 @@ public sealed class GlobalArenaRankingTitleCell : Component
     {
         var first = run[0];
         rankGroupIcon?.SetRankGroup(first);
-        if (groupedTitleText != null) groupedTitleText.Value = Localization.Get("GlobalArenaRankingGroupedTitle") + first.iconId.ToString(CultureInfo.InvariantCulture);
+        // The groups by the names every other arena screen gives them (黃金組), not by their badge's number.
+        if (groupedTitleText != null) groupedTitleText.Value = string.Join("／", run.Select(g => GetRankGroupDisplayName(g.rankGroupId)));
         var single = run.Count == 1;
         limitedRoot?.SetActive(single);
         groupedRoot?.SetActive(!single);
         if (single)
         {
             if (limitedPointText != null) limitedPointText.Value = Localization.Format("GlobalArenaEloDisplay", first.minElo);
+            // A group without a limit (0) takes everyone with the score: 「限0人」 would read as a group no one can join.
+            limitedCountText?.Node.SetActive(first.groupLimit > 0);
             if (limitedCountText != null) limitedCountText.Value = Localization.Format("GlobalArenaRankingTitle_Limited", first.groupLimit);
             return;
         }

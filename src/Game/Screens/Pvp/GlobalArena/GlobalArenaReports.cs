@@ -297,13 +297,15 @@ public sealed class GlobalArenaBattleDetailReportCell(BattleManager battleManage
     static (Text name, Text power, Text elo, PlayerTitleIcon title, HeroIconController[] heroes) Half(TemplateContext ctx, Node parent, string prefix, int side, Color hue)
     {
         var x = side == 0 ? 0f : 1f;
-        var half = UI.Node(prefix + "Side").Anchor(new Vector2(x * 0.55f, 0.15f), new Vector2(0.45f + x * 0.55f, 1)).Size(0, 0).Under(parent).Node;
+        // Each side 0.4 of the row, three heroes a line (6 + 2 x 88 + 46 = 228 of 248): the gap between them holds the
+        // replay button (110 of 124), which stood over the right side's first hero.
+        var half = UI.Node(prefix + "Side").Anchor(new Vector2(x * 0.6f, 0.15f), new Vector2(0.4f + x * 0.6f, 1)).Size(0, 0).Under(parent).Node;
         Themed.Image("Band", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Darker(hue, 0.6f), Bottom = UiTheme.Colors.Darker(hue, 0.85f), Radius = 10 })).Fill().Under(half);
         var name = ModeParts.Label(half, prefix + "NameText", "", TextRole.Heading, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(250, 40));
         name.RichText = false;
         var title = PlayerTitleIcon.Build(half, 32, prefix + "TitleIcon");
         GlobalArenaPage.Place(title.Node, new Vector2(0, 1), new Vector2(4, -10));
-        var power = ModeParts.Label(half, prefix + "PowerText", "", TextRole.Secondary, new Vector2(0, 1), new Vector2(10, -48), new Vector2(130, 30), TextAnchor.MiddleLeft);
+        var power = ModeParts.Label(half, prefix + "PowerText", "", TextRole.Secondary, new Vector2(0, 1), new Vector2(10, -48), new Vector2(110, 30), TextAnchor.MiddleLeft);
         var elo = ModeParts.Label(half, prefix + "EloText", "", TextRole.Number, new Vector2(1, 1), new Vector2(-10, -48), new Vector2(110, 30), TextAnchor.MiddleRight);
         var heroes = Enumerable.Range(0, 6).Select(k => ModeParts.HeroIcon(ctx, half, prefix + "Hero" + k, HeroScale, new Vector2(0, 0), new Vector2(6 + (k % 3) * 88, 6 + (1 - k / 3) * 60)))
             .ToArray();

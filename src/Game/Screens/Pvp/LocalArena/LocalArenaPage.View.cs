@@ -10,7 +10,7 @@ using Game.Ui.Theme;
 namespace Game.Screens.Pvp.LocalArena;
 
 // The local arena page's tree: the arena ground, the header with the store and help, the status panel (rank,
-// battles, refreshes, the rank's daily reward, the coin count), the challenger list, and the bottom buttons.
+// battles, refreshes, the rank's daily rewards), the gems in the header, the challenger list, and the bottom buttons.
 public sealed partial class LocalArenaPage
 {
     public static Node Build(TemplateContext ctx)
@@ -23,6 +23,8 @@ public sealed partial class LocalArenaPage
         var header = PageParts.Header(root, page, Localization.Get("LocalArenaPage_Title", "本服競技場")).Node.Parent!;
         var help = ModeParts.Button(header, "InstructionButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-24, 0));
         Clicks.Bind(help, page.OnClickInstructionButton, page);
+        page.currencyNavbar = ModeParts.Currencies(ctx, header);
+        page.currencyNavbar.Node.AnchoredPosition = new Vector2(-24 - 64 - 16, 0);
 
         var status = Themed.Panel("StatusPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 10).Height(210).InsetX(16, 16)
             .Under(root).Node;
@@ -38,7 +40,7 @@ public sealed partial class LocalArenaPage
         ModeParts.Label(status, "BonusCaption", Localization.Get("LocalArenaPage_RankBonus", "每日排名獎勵"), TextRole.Secondary, new Vector2(1, 1), new Vector2(-24, -14),
             new Vector2(240, 36), TextAnchor.MiddleRight);
         page.curRankBonus = Holder(ctx, status, "CurRankBonus", new Vector2(1, 1), new Vector2(-24, -56));
-        page.currencyHolder = Holder(ctx, status, "CurrencyHolder", new Vector2(1, 0), new Vector2(-24, 14));
+        page.curRankSecondBonus = Holder(ctx, status, "CurRankSecondBonus", new Vector2(1, 0), new Vector2(-24, 14));
         var reward = ModeParts.Button(status, "DailyRewardButton", Localization.Get("LocalArenaPage_DailyReward", "獎勵"), ButtonStyle.Secondary, 120, 56,
             new Vector2(0.5f, 0.5f), new Vector2(40, -20));
         Clicks.Bind(reward, page.onClickDailyReward, page);
@@ -75,7 +77,7 @@ public sealed partial class LocalArenaPage
         holder.SetParent(parent);
         holder.AnchorMin = holder.AnchorMax = holder.Pivot = anchor;
         holder.AnchoredPosition = pos;
-        // The rank's reward and the coin count are shown here, not topped up.
+        // The rank's rewards are shown here, not topped up.
         var currency = holder.GetComponent<CurrencyHolder>()!;
         currency.addButton?.SetActive(false);
         return currency;

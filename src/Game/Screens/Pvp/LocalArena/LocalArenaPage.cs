@@ -46,7 +46,10 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
     public UIScrollModule? challengerScrollview;
     public Text? curMyrank, challengeTime, resetChallengeTime;
     public CommonButton? refreshButton;
-    public CurrencyHolder? curRankBonus, currencyHolder;
+    /// <summary>The current rank band's daily rewards, first and second, under their caption.</summary>
+    public CurrencyHolder? curRankBonus, curRankSecondBonus;
+    /// <summary>The gems the extra battles are bought with, in the header, apart from the rewards.</summary>
+    public CurrencyNavbar? currencyNavbar;
     public LocalArenaSystemSetting? localArenaSystemSetting;
     public List<OpponentList> _opponentList = new();
     public float refreshTime;
@@ -83,6 +86,7 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
         localArenaManger.opponentListSubject.Subscribe(OnOpponentList).AddTo(this);
         localArenaManger.opponentDetailListSubject.Subscribe(_ => Fill()).AddTo(this);
         localArenaSystemSetting = localArenaSystemSettingManager.GetSetting("1");
+        currencyNavbar?.AddDisplayCurrency((int)AssetType.GEM, "0", 0);
         localArenaManger.userDataInfo.Subscribe(r =>
         {
             if (r != null) UpdateSetup();
@@ -120,14 +124,13 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
         if (resetChallengeTime != null)
             resetChallengeTime.Value = RefreshesLeft.ToString(CultureInfo.InvariantCulture) + "/" + (localArenaSystemSetting?.dailyRefreshOpponentLimit ?? 0).ToString(CultureInfo.InvariantCulture);
         ShowRefreshable();
-        var first = localArenaDailyRankingRewardSettingManager.ConfigMap.Values.FirstOrDefault()?.rewardList?.FirstOrDefault();
-        if (first != null && currencyHolder != null)
+        // A band's rewards stand together under the caption; the player's own gems are the header's, not one of them.
+        if (localArenaDailyRankingRewardSettingManager.GetSettingByRank(record.currentRanking)?.rewardList is { Length: > 0 } bonus)
         {
-            var item = first.ToItemData();
-            currencyHolder.Setup((int)item.asset_type, item.asset_id ?? "", userItemManager.GetUserItemCount(item));
+            curRankBonus?.Setup(bonus[0].ToItemData());
+            curRankSecondBonus?.Node.SetActive(bonus.Length > 1);
+            if (bonus.Length > 1) curRankSecondBonus?.Setup(bonus[1].ToItemData());
         }
-        if (localArenaDailyRankingRewardSettingManager.GetSettingByRank(record.currentRanking)?.rewardList?.FirstOrDefault() is { } bonus)
-            curRankBonus?.Setup(bonus.ToItemData());
     }
 
     void OnOpponentList(Dictionary<string, OpponentList> map)

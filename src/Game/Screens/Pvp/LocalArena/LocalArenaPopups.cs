@@ -287,15 +287,21 @@ public sealed class PVPDailyRewardPopup(IServiceProvider services, LocalArenaDai
     }
 }
 
-/// <summary>A band of the daily rewards: the medal or the range, and its first reward.</summary>
+/// <summary>A band of the daily rewards: the medal or the range, and its rewards, the last at the right edge.</summary>
 public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Component
 {
-    const float CaptionX = 20, CaptionWidth = 240, MedalTextX = 120, MyRankX = CaptionX + CaptionWidth;
+    // The texts end short of the two reward icons at the right (from x 328 of 580): the own row's number stands after
+    // its caption, the width left there.
+    const float CaptionX = 20, CaptionWidth = 200, MedalTextX = 120, MedalTextWidth = 160, MyRankX = CaptionX + CaptionWidth, MyRankWidth = 100;
 
     public Art[] rankSprite = PvpParts.RankSprites;
     public ThemedImage? rankImage;
     public Text? leftRankText, rightRankText;
-    public ItemIconController? rewardIcon;
+    public const int RewardSlots = 2;
+    const float IconScale = 0.9f, IconGap = 12;
+
+    /// <summary>The reward slots from the left; a band of fewer rewards leaves the leftmost empty.</summary>
+    public ItemIconController[] rewardIcons = [];
 
     public void Setup(PVPDailyRewardPopup.PVPDailyRewardCellData data)
     {
@@ -315,7 +321,11 @@ public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Co
         }
         else if (leftRankText != null) leftRankText.Value = Localization.Format("pvp_daily_reward_rank_to_from_format", data.rankFrom, data.rankTo);
         // The medal rows put their text after the medal; the own row puts its number after the caption.
-        if (rightRankText != null) rightRankText.Node.AnchoredPosition = new Vector2(data.isMyRank ? MyRankX : MedalTextX, 0);
+        if (rightRankText != null)
+        {
+            rightRankText.Node.AnchoredPosition = new Vector2(data.isMyRank ? MyRankX : MedalTextX, 0);
+            rightRankText.Node.SizeDelta = new Vector2(data.isMyRank ? MyRankWidth : MedalTextWidth, 56);
+        }
         if (data.isMyRank)
         {
             leftRankText?.Node.SetActive(true);
@@ -323,10 +333,14 @@ public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Co
             if (leftRankText != null) leftRankText.Value = Localization.Get("pvp_daily_reward_my_rank");
             if (rightRankText != null) rightRankText.Value = (localArenaManager.userDataInfo.Value?.currentRanking ?? 0).ToString(CultureInfo.InvariantCulture);
         }
-        if (rewardIcon == null) return;
-        var first = data.rewards.FirstOrDefault();
-        rewardIcon.Node.SetActive(first != null);
-        if (first != null) rewardIcon.Setup(first.ToItemData(), null, null, 1, 1, true, true);
+        // Every reward the band pays: the rank-up popup grants them all, gems and arena coins alike.
+        var shown = data.rewards.Take(rewardIcons.Length).ToArray();
+        var skip = rewardIcons.Length - shown.Length;
+        for (var i = 0; i < rewardIcons.Length; i++)
+        {
+            rewardIcons[i].Node.SetActive(i >= skip);
+            if (i >= skip) rewardIcons[i].Setup(shown[i - skip].ToItemData(), null, null, 1, 1, true, true);
+        }
     }
 
     public static Node Build(TemplateContext ctx)
@@ -335,8 +349,9 @@ public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Co
         var cell = ctx.Add<PVPDailyRewardCell>(node);
         cell.rankImage = Themed.Image("RankImage", PvpParts.RankSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 0).Size(84, 84).Under(node).Node.GetComponent<ThemedImage>();
         cell.leftRankText = ModeParts.Label(node, "LeftRankText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(CaptionX, 0), new Vector2(CaptionWidth, 56), TextAnchor.MiddleLeft);
-        cell.rightRankText = ModeParts.Label(node, "RightRankText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(MedalTextX, 0), new Vector2(160, 56), TextAnchor.MiddleLeft);
-        cell.rewardIcon = ModeParts.ItemIcon(ctx, node, "RewardIcon", 0.9f, new Vector2(1, 0.5f), new Vector2(-24, 0));
+        cell.rightRankText = ModeParts.Label(node, "RightRankText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(MedalTextX, 0), new Vector2(MedalTextWidth, 56), TextAnchor.MiddleLeft);
+        cell.rewardIcons = Enumerable.Range(0, RewardSlots).Select(i => ModeParts.ItemIcon(ctx, node, "RewardIcon" + i.ToString(CultureInfo.InvariantCulture), IconScale,
+            new Vector2(1, 0.5f), new Vector2(-24 - (RewardSlots - 1 - i) * (UiTheme.Metrics.IconSize * IconScale + IconGap), 0))).ToArray();
         return node;
     }
 }

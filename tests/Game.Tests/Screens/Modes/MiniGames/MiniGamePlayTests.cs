@@ -41,6 +41,12 @@ public sealed class MiniGamePlayTests : IDisposable
          {"id":"2-3","gameType":2,"optionId":3,"scoreKey":"POOR","score":1},{"id":"2-4","gameType":2,"optionId":4,"scoreKey":"FEVER","score":2}]
         """;
 
+    const string Rewards = """
+        [{"id":"2-500","gameType":2,"score":500,"rewards":[{"assetType":1,"assetId":"0","amount":5000}]},
+         {"id":"2-200","gameType":2,"score":200,"rewards":[{"assetType":1,"assetId":"0","amount":2000}]},
+         {"id":"1-100","gameType":1,"score":100,"rewards":[{"assetType":1,"assetId":"0","amount":1000}]}]
+        """;
+
     ScreenHost Start()
     {
         MiniGame1Page.isFirst = MiniGame2Page.isFirst = false;
@@ -48,9 +54,11 @@ public sealed class MiniGamePlayTests : IDisposable
         {
             o.SettingsFiles["/ConfigData/MiniGameSetting.json"] = Settings;
             o.SettingsFiles["/ConfigData/MiniGameOptionSetting.json"] = Options;
+            o.SettingsFiles["/ConfigData/MiniGameRewardSetting.json"] = Rewards;
         });
         _host.Settings<Game.Settings.MiniGameSettingManager>();
         _host.Settings<Game.Settings.MiniGameOptionSettingManager>();
+        _host.Settings<Game.Settings.MiniGameRewardSettingManager>();
         _host.ConnectSocket();
         _host.Get<UserMiniGameManager>().Register();
         return _host;
@@ -207,6 +215,23 @@ public sealed class MiniGamePlayTests : IDisposable
         host.RunUntil(() => !page.shooting && page.ArrowY >= low * h && page.ArrowY <= high * h, 600, $"the arrow in {low}…{high}");
         Tap(host, host.Find("ShootButton"));
         host.RunUntil(() => !page.shooting || page.remainTime == 0, 200, "the shot's reactions");
+    }
+
+    // A score below the first reward's leaves 「獲得獎勵」 over no icon: the line under it says what score pays.
+    [Fact]
+    public void The_rhythm_result_says_what_score_pays_when_the_score_earned_nothing()
+    {
+        var host = Start();
+        using var texts = new LocalizationScope("key,cn\nMiniGame2ResultPopup_NoReward,分數達到 {0} 可獲得獎勵\n");
+        var popup = host.ShowPopup<MiniGame2ResultPopup>(InjectedObjectID.MiniGame2ResultPopup);
+        popup.Setup(14, 0, 0, 0, 14, 0, []);
+        host.RunFrames(2);
+        Assert.Equal((true, "分數達到 200 可獲得獎勵"), (popup.noRewardText!.Node.ActiveInHierarchy, popup.noRewardText.Value));
+        Assert.Empty(popup.rewardRT!.Children);
+        var paid = host.ShowPopup<MiniGame2ResultPopup>(InjectedObjectID.MiniGame2ResultPopup);
+        paid.Setup(230, 14, 3, 0, 200, 3, [new Game.Data.Progression.ItemData(Game.Data.Progression.AssetType.GOLD, "0", 2000)]);
+        host.RunFrames(2);
+        Assert.False(paid.noRewardText!.Node.ActiveInHierarchy);
     }
 
     [Fact]
