@@ -71,9 +71,8 @@ public sealed partial class PvpEntryPage : PageContainer, IPvpEntryPageRedirect
             _subscribed = true;
             globalArenaManager.onGetGlobalArenaUserRecord.Subscribe(_ => _UpdateGlobalArenaDisplay()).AddTo(this);
             currencyNavbar?.AddDisplayCurrency((int)AssetType.POWER, "", 0);
-            // No store, reward or event of the game gives the ticket: a 「+」 promised a way to more of it and opened only
-            // 「暫無獲取途徑」. Its count stands alone, as the backpack's currencies do.
-            currencyNavbar?.AddDisplayCurrency((int)AssetType.ITEM, ArenaTicketItem, 0);
+            currencyNavbar?.AddDisplayCurrency((int)AssetType.ITEM, ArenaTicketItem, 0, () => _screens.OpenPopup(InjectedObjectID.CommonRedirectPopup,
+                n => n.GetComponent<CommonRedirectPopup>()?.Setup(new ItemData(AssetType.ITEM, ArenaTicketItem, 0))));
         }
         _UpdateGlobalArenaDisplay();
     }

@@ -73,10 +73,6 @@ public sealed class PvpScreensTests : IDisposable
             Assert.Equal(Localization.Get("PvpEntryPage_ComingSoon", "敬請期待"), _w.Alert());
         }
         Assert.Same(hub, _w.Host.UIManager.CurrentPage);
-        // The arena ticket, which nothing in the game gives, shows its count with no 「+」 leading to no way of getting it.
-        var ticket = hub.currencyNavbar!.currencyPairList.Single(p => p.itemData.asset_id == PvpEntryPage.ArenaTicketItem).currencyHolder;
-        Assert.True(ticket.Node.ActiveInHierarchy);
-        Assert.False(ticket.addButton!.ActiveSelf);
 
         Game.Tests.Screens.Home.HomeWorld.Push(_w.Host, Game.Tests.Screens.Home.HomeWorld.Player(40, 10, 10));
         var page = _w.Host.Push<PvpEntryPage>(InjectedObjectID.PvpEntryPage);
