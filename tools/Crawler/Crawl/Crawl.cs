@@ -264,12 +264,24 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             return state;
         }
 
-        // The chain a path keeps to (its taps so far begin it, or it begins with the whole chain); null when none.
+        // The chain a path keeps to (its taps so far begin it, or it begins with the whole chain); null when none. A way
+        // back onto the chain's own screens keeps to the chain its last tap was made on.
         string[]? ChainOf(State state)
         {
             if (_chains.Length == 0) return [];
-            return _chains.FirstOrDefault(chain => state.Path.Take(chain.Length).Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b));
+            var path = _returns.Contains(string.Join("\n", state.Path)) ? state.Path.Take(state.Path.Count - 1).ToList() : state.Path;
+            return _chains.FirstOrDefault(chain => path.Take(chain.Length).Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b));
         }
+
+        // The paths whose last tap, made inside the area, went back onto a screen its chain passed through.
+        readonly HashSet<string> _returns = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// Takes into the area a state its chain led off by one last tap, back onto a screen the chain passed through on
+        /// the way (the hero's page a fusion's back returns to): the area's own taps changed what it shows, a view no
+        /// other crawl sees. What is found from it is off the area again.
+        /// </summary>
+        public void Returned(State state) => _returns.Add(string.Join("\n", state.Path));
 
         public string AreaOf(State state)
         {
@@ -604,6 +616,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         var controls = ControlsOf(_now);
         state.View = ViewOf(state.Seen, _now);
+        if (!queue.Accepts(state) && BackOnChain(state, queue)) queue.Returned(state);
         if (!queue.Accepts(state) || _otherAreas.Contains(state.Templates.Split(" > ")[^1])) { state.Fate = Fates.OffArea; return; }
         var key = state.Seen + "|" + queue.AreaOf(state);
         if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
@@ -617,6 +630,18 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     readonly Dictionary<string, HashSet<string>> _viewsOf = new(StringComparer.Ordinal);
+
+    // Whether the state's last tap, made on a state of the area, showed the screens of a state its path passed through
+    // inside the area (home aside) in a view of them no state has shown: the area's screen again, as its own taps left it.
+    // Another look of a view known (other numbers) is no more than that.
+    bool BackOnChain(State state, Frontier queue)
+    {
+        if (state.Path.Count < 2 || !queue.Accepts(new State(-1, "", "", state.Path.Take(state.Path.Count - 1).ToList()))) return false;
+        if (_states.Values.Any(s => s != state && s.View == state.View)) return false;
+        for (int k = 1; k < state.Path.Count - 1; k++)
+            if (_byPath.TryGetValue(string.Join("\n", state.Path.Take(k)), out var on) && on.Seen == state.Seen && queue.Accepts(on)) return true;
+        return false;
+    }
 
     // The pages the home page's controls outside an area crawl's chains open (the formation's, from the multi-boss's
     // team editor too): another area's, crawled there. What the area's own controls open stays its own.
