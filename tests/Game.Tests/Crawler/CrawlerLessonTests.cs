@@ -37,7 +37,7 @@ public sealed class CrawlerLessonTests
     /// A map under the lesson's line: its 繼續 points at an icon, its 跳過 runs the lines by for a moment (only 繼續 under
     /// them) before it points there too. The icon ends the lesson with a reward over the map, whose 關卡 opens a stage popup.
     /// </summary>
-    sealed class LessonScreen : HeadlessTarget, ICrawlTarget
+    sealed class LessonScreen : HeadlessTarget
     {
         readonly Node _map, _lesson, _reward, _stage;
 
@@ -104,7 +104,7 @@ public sealed class CrawlerLessonTests
             foreach (var popup in new[] { _lesson, _reward, _stage }.Where(p => p.ActiveSelf)) yield return new Layer(popup.Name, [popup], true);
         }
 
-        public bool TutorialDone() => !_lesson.ActiveSelf;
+        public override bool TutorialDone() => !_lesson.ActiveSelf;
 
         public override bool GoHome()
         {
