@@ -28,9 +28,23 @@ public sealed class CrawlerAreaTests
         Assert.Contains(crawl.States, s => s.Templates == "Hall > Made" && s.Fate == Fates.OffArea);
     }
 
+    [Fact]
+    public void A_tap_that_changes_a_chain_screens_look_in_place_goes_back_nowhere()
+    {
+        // The hall's 隊伍 is a tab of the hall itself, on the chain: its 詳情, tapped there, shows another view of the hall
+        // the chain passed through, but no way back led there: it is off the area as any other tap off the chain.
+        using var screen = new HallScreen();
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 300, Time = TimeSpan.FromMinutes(2), Area = "HallButton>TeamButton>ForgeButton" });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var detail = Assert.Single(crawl.States, s => s.Path.Count == 3 && s.Path[^1].EndsWith("DetailButton", StringComparison.Ordinal));
+        Assert.Equal(Fates.OffArea, detail.Fate);
+    }
+
     /// <summary>
     /// Home with a hall button. The hall opens its forge, whose 融合 puts up its result and leaves the hall showing the
-    /// piece it made (its 成品 opens a detail of it); the forge's 返回 goes back to the hall, the hall's to home.
+    /// piece it made (its 成品 opens a detail of it); the forge's 返回 goes back to the hall, the hall's to home. The hall's
+    /// 隊伍 switches its team in place, the second one's 詳情 showing a 收起 of its own.
     /// </summary>
     sealed class HallScreen : HeadlessTarget
     {
@@ -45,6 +59,9 @@ public sealed class CrawlerAreaTests
                 UI.Text("HallTitle", "工坊", 36).Anchor(AnchorPreset.Top).Pos(0, -100).Size(400, 60),
                 UI.Button("ForgeButton", "鍛造").Anchor(AnchorPreset.Center).Pos(-200, 100).Size(180, 70),
                 UI.Button("MadeButton", "成品").Anchor(AnchorPreset.Center).Pos(200, 100).Size(180, 70).Active(false),
+                UI.Button("TeamButton", "隊伍一").Anchor(AnchorPreset.Center).Pos(-200, -100).Size(180, 70),
+                UI.Button("DetailButton", "詳情").Anchor(AnchorPreset.Center).Pos(200, -100).Size(180, 70).Active(false),
+                UI.Button("DetailHideButton", "收起").Anchor(AnchorPreset.Center).Pos(0, -250).Size(180, 70).Active(false),
                 UI.Button("HallBackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -160).Size(200, 70));
             var forge = UI.Image("Forge", new Color(50, 30, 30)).Fill().Active(false).Children(
                 UI.Text("ForgeTitle", "鍛造", 36).Anchor(AnchorPreset.Top).Pos(0, -100).Size(400, 60),
@@ -65,6 +82,14 @@ public sealed class CrawlerAreaTests
             On(_hall, "ForgeButton", () => Open(_forge, _hall));
             On(_hall, "MadeButton", () => _made.SetActive(true));
             On(_hall, "HallBackButton", () => Open(_home, _hall));
+            var team = _hall.FindDeep("TeamButton")!.GetComponentInChildren<Text>(includeInactive: true)!;
+            On(_hall, "TeamButton", () =>
+            {
+                team.Value = team.Value == "隊伍一" ? "隊伍二" : "隊伍一";
+                _hall.FindDeep("DetailButton")!.SetActive(team.Value == "隊伍二");
+            });
+            On(_hall, "DetailButton", () => _hall.FindDeep("DetailHideButton")!.SetActive(true));
+            On(_hall, "DetailHideButton", () => _hall.FindDeep("DetailHideButton")!.SetActive(false));
             On(_forge, "FuseButton", () => { _result.SetActive(true); _hall.FindDeep("MadeButton")!.SetActive(true); });
             On(_forge, "ForgeBackButton", () => Open(_hall, _forge));
             On(_result, "ResultCloseButton", () => _result.SetActive(false));

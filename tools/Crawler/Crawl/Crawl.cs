@@ -270,8 +270,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (_chains.Length == 0) return [];
             var path = _returns.Contains(string.Join("\n", state.Path)) ? state.Path.Take(state.Path.Count - 1).ToList() : state.Path;
-            return _chains.FirstOrDefault(chain => path.Take(chain.Length).Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b));
+            return _chains.FirstOrDefault(chain => Begins(path, chain));
         }
+
+        /// <summary>Whether a path keeps to a chain by its own taps (a way back taken in aside).</summary>
+        public bool OnChain(IReadOnlyList<string> path) => _chains.Length == 0 || _chains.Any(chain => Begins(path, chain));
+
+        static bool Begins(IReadOnlyList<string> path, string[] chain) => path.Take(chain.Length).Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b);
 
         // The paths whose last tap, made inside the area, went back onto a screen its chain passed through.
         readonly HashSet<string> _returns = new(StringComparer.Ordinal);
@@ -635,12 +640,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     readonly Dictionary<string, HashSet<string>> _viewsOf = new(StringComparer.Ordinal);
 
-    // Whether the state's last tap, made on a state of the area, showed the screens of a state its path passed through
-    // inside the area (home aside) in a view of them no state has shown: the area's screen again, as its own taps left it.
-    // Another look of a view known (other numbers) is no more than that.
+    // Whether the state's last tap, made on another screen of the area's chain, went back to the screens of a state its
+    // path passed through inside the area (home aside), in a view of them no state has shown: the area's screen again, as
+    // its own taps left it. A tap that changes the look of the screen it was made on (a page's own tab) goes back nowhere,
+    // and another look of a view known (other numbers) is no more than that.
     bool BackOnChain(State state, Frontier queue)
     {
-        if (state.Path.Count < 2 || !queue.Accepts(new State(-1, "", "", state.Path.Take(state.Path.Count - 1).ToList()))) return false;
+        if (state.Path.Count < 2 || !queue.OnChain(state.Path.Take(state.Path.Count - 1).ToList())) return false;
+        if (!_byPath.TryGetValue(string.Join("\n", state.Path.Take(state.Path.Count - 1)), out var from) || from.Seen == state.Seen) return false;
         if (_states.Values.Any(s => s != state && s.View == state.View)) return false;
         for (int k = 1; k < state.Path.Count - 1; k++)
             if (_byPath.TryGetValue(string.Join("\n", state.Path.Take(k)), out var on) && on.Seen == state.Seen && queue.Accepts(on)) return true;
