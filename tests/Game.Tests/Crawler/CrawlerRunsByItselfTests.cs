@@ -1,7 +1,6 @@
 using Crawler;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Tweening;
 using Engine.Ui;
 using R3;
 
@@ -49,20 +48,6 @@ public sealed class CrawlerRunsByItselfTests
         Assert.True(info != null && info.Path.Select(p => p.Split('/')[^1]).SequenceEqual(["MapButton", "RulesOkButton", "InfoButton"]),
             string.Join("\n", crawl.States.Select(s => $"state {s.Id} {s.Templates} {s.Fate}: {string.Join(" > ", s.Path.Select(p => p.Split('/')[^1]))}")));
         Assert.DoesNotContain(crawl.States, s => s.Fate == Fates.NotReached);
-    }
-
-    [Fact]
-    public void A_view_a_tap_shows_on_a_fights_field_is_followed_while_the_fight_plays_on()
-    {
-        // The chain's 停止 shows over the fight once its speed is switched: a view of the field of its own, whose path
-        // leads to it no more once the chain has run (it runs once a world).
-        using var screen = new FightChainScreen();
-        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 200, Time = TimeSpan.FromMinutes(2) });
-        crawl.Run();
-        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
-        var chain = crawl.States.Where(s => s.Templates == "" && s.Path.Count > 1 && s.Path[^1].EndsWith("SpeedButton", StringComparison.Ordinal)).ToList();
-        Assert.True(chain.Count > 0 && chain[0].Fate == Fates.TappedInto,
-            string.Join("\n", crawl.States.Select(s => $"state {s.Id} [{s.Templates}] {s.Fate}: {string.Join(" > ", s.Path.Select(p => p.Split('/')[^1]))}")));
     }
 
     /// <summary>
@@ -156,91 +141,6 @@ public sealed class CrawlerRunsByItselfTests
         {
             _run(false);
             return GoHome();
-        }
-    }
-
-    /// <summary>
-    /// Home with its 說明, and a 自動 whose 確定 starts a fight once a world (the server keeps the chain run), the fight on a field in no page, playing three
-    /// seconds by itself; its speed switched, the chain's bar with its 停止 shows over it. The fight's 跳過 ends it, home again.
-    /// </summary>
-    sealed class FightChainScreen : HeadlessTarget
-    {
-        readonly Node _home, _info, _confirm, _field, _bar;
-        Tween? _fight;
-
-        public FightChainScreen()
-        {
-            var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
-                UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
-                UI.Button("AutoButton", "自動").Anchor(AnchorPreset.Center).Pos(0, 0),
-                UI.Button("InfoButton", "說明").Anchor(AnchorPreset.Center).Pos(0, -200));
-            var info = UI.Node("Info").Fill().Active(false).Children(
-                UI.Image("InfoBackdrop", new Color(0, 0, 0, 180)).Fill(),
-                UI.Text("InfoText", "自動戰鬥每日一次", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
-                UI.Button("InfoCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            var confirm = UI.Node("Confirm").Fill().Active(false).Children(
-                UI.Image("ConfirmBackdrop", new Color(0, 0, 0, 180)).Fill(),
-                UI.Text("ConfirmText", "開始自動戰鬥？", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
-                UI.Button("ConfirmButton", "確定").Anchor(AnchorPreset.Center).Pos(0, 0).Size(200, 70),
-                UI.Button("ConfirmCloseButton", "取消").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            var field = UI.Image("Field", new Color(60, 40, 30)).Fill().Active(false).Children(
-                UI.Image("Bar", new Color(200, 60, 60)).Anchor(AnchorPreset.Top).Pos(0, -200).Size(500, 40),
-                UI.Button("SpeedButton", "x1").Anchor(AnchorPreset.Bottom).Pos(-200, 200).Size(160, 70),
-                UI.Button("SkipButton", "跳過").Anchor(AnchorPreset.Bottom).Pos(200, 200).Size(160, 70));
-            var bar = UI.Image("ChainBar", new Color(60, 20, 20)).Anchor(AnchorPreset.Bottom).Pos(0, 400).Size(600, 90).Active(false).Children(
-                UI.Text("ChainText", "自動戰鬥中", 28).Anchor(AnchorPreset.Left).Pos(150, 0).Size(240, 50),
-                UI.Button("StopButton", "停止").Anchor(AnchorPreset.Right).Pos(-100, 0).Size(150, 60));
-            Loop.Add(UI.Canvas().Children(home, info, confirm, field, bar).Node);
-            (_home, _info, _confirm, _field, _bar) = (home.Node, info.Node, confirm.Node, field.Node, bar.Node);
-            On(_home, "InfoButton", () => _info.SetActive(true));
-            On(_info, "InfoCloseButton", () => _info.SetActive(false));
-            var speed = _field.FindDeep("SpeedButton")!.GetComponentInChildren<Text>(includeInactive: true)!;
-            var ran = false;
-            On(_home, "AutoButton", () => _confirm.SetActive(true));
-            On(_confirm, "ConfirmButton", () =>
-            {
-                _confirm.SetActive(false);
-                if (!ran) Start();
-                ran = true;
-            });
-            On(_confirm, "ConfirmCloseButton", () => _confirm.SetActive(false));
-            void Start()
-            {
-                Events.Request("Battle:Auto");
-                Events.Arrived(new Answer("Battle:Auto", null));
-                _home.SetActive(false);
-                _field.SetActive(true);
-                var line = _field.Find("Bar")!;
-                line.LocalScale = new System.Numerics.Vector2(1, 1);
-                _fight = line.ScaleTo(0.1f, 3f).SetEase(Ease.Linear).OnComplete(End);
-            }
-            On(_field, "SpeedButton", () => { speed.Value = speed.Value == "x1" ? "x2" : "x1"; _bar.SetActive(true); });
-            On(_field, "SkipButton", () => { _fight?.Kill(); End(); });
-            On(_bar, "StopButton", () => _bar.SetActive(false));
-            Loop.RunFrames(1);
-        }
-
-        void End()
-        {
-            _field.SetActive(false);
-            _bar.SetActive(false);
-            _home.SetActive(true);
-        }
-
-        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Info", "Confirm"];
-
-        // The field is in no page, as a battle's is.
-        protected override IEnumerable<Layer> Shown() =>
-            new[] { (_home, false), (_info, true), (_confirm, true) }.Where(l => l.Item1.ActiveSelf).Select(l => new Layer(l.Item1.Name, [l.Item1], l.Item2));
-
-        public override bool GoHome()
-        {
-            _fight?.Kill();
-            _info.SetActive(false);
-            _confirm.SetActive(false);
-            End();
-            Loop.RunFrames(1, 1f / 60f);
-            return true;
         }
     }
 }

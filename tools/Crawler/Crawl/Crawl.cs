@@ -441,11 +441,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 bool newTop = !_topsSeen.Contains(n.Layers.Count > 0 ? n.Layers[^1].Template : "");
                 var added = Found(n, stepPath, queue);
                 if (OpenedWithPopup(beforeTap, n)) _putUp[string.Join("\n", stepPath)] = n.Layers.Skip(TopPage(n) + 1).Select(l => l.Template).ToHashSet(StringComparer.Ordinal);
-                // A new view of a fight's field (no page: the auto battle's chain showing its 停止 over the next fight) is there
-                // while the fight plays on, and its path may not lead to it again (the chain's confirm asked once): it is
-                // followed at once as a fight is, or on within the fight being followed.
-                bool fieldView = n.Layers.Count == 0 && state.Templates.Length == 0 && queue.IsNew(added) && InMotion();
-                if (_followed == null && (newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath))) || fieldView)) fight = added;
+                if (_followed == null && newTop && events.Requests.Length > 0 && (InMotion() || _grants.Any(g => g.Along && g.Path.SequenceEqual(stepPath)))) fight = added;
                 // What a list's row opened over where the crawl stands (a popup, a view of the same screens), new to the crawl,
                 // is explored then and there, and so are the popups that open over that in turn (its other views wait their
                 // turn: a screen's every view explored at once would be a walk into each): the row is what the world holds now, and
@@ -466,10 +462,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     try { Explore(added, queue, inside: true, wayHome: was == null); }
                     finally { _rowOpened = was; }
                 }
-                // Another look of the fight's own screens (its speed switched) is no screen it led on to, a view of its own is; another look of
+                // Another look of the fight's own screens (its speed switched) is no screen it led on to; another look of
                 // what a time step showed (a tab of its result) is one of its views, and so is a new view of a popup over
                 // the fight's (its report's next tab), there no longer once the fight is left.
-                else if (added.Templates != state.Templates || _followedStands || n.Layers is [.., { IsPopup: true }] && queue.IsNew(added) || fieldView)
+                else if (added.Templates != state.Templates || _followedStands || n.Layers is [.., { IsPopup: true }] && queue.IsNew(added))
                     FollowOn(added, queue, wayHome: false);
             }
             if (fight != null) FollowAtOnce(fight, queue);
