@@ -110,12 +110,15 @@ public class BattleActorTests
     public void A_stream_that_times_out_after_a_later_clip_replaced_its_own_leaves_the_later_clip_playing()
     {
         using var f = new Fixture();
-        // "attacked" is replaced by "die" before its end event: its stream times out, and the unit stays dying.
+        using var log = new Game.Tests.Net.LogCapture();
+        // "attacked" is replaced by "die" before its end event: its stream times out, and the unit stays dying. The
+        // event it never sent is no missing one: the clip stopped playing.
         var attacked = Watch(f.Pet.PerformAttacked());
         f.Loop.RunFrames(5);
         var die = Watch(f.Pet.PerformDead());
         f.Loop.RunUntil(attacked.done, 120);
         Assert.Equal("die", f.Graphic.Player.GetCurrent(0)!.Animation);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("\"attacked\" sent no end event"));
         f.Loop.RunUntil(die.done, 120);
         Assert.Equal("die", f.Graphic.Player.GetCurrent(0)!.Animation);
     }

@@ -1050,10 +1050,9 @@ public sealed class CrawlerSelfTests
         Assert.True(crawl.TapCount < 100, $"{crawl.TapCount} taps");
     }
 
-    sealed class SmallScreen : ICrawlTarget, IDisposable
+    sealed class SmallScreen : HeadlessTarget, ICrawlTarget, IDisposable
     {
         readonly Seed _seed;
-        readonly HashSet<string> _seen = new();
         Node _tapResult = null!, _battle = null!;
         Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _found = null!, _alert = null!, _blocker = null!, _result = null!, _ranking = null!;
         // The sale the shop runs has ended: the clock moved on since the world's start.
@@ -1097,8 +1096,6 @@ public sealed class CrawlerSelfTests
             _pausable = pausable;
             _numbered = numbered;
             _stake = _stakeAtStart = stake;
-            Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-            UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
             _engineReports = ErrorLines.Capture(Events, Loop);
             Build();
         }
@@ -1145,7 +1142,7 @@ public sealed class CrawlerSelfTests
             protected override void Start() => throw new InvalidOperationException("the shop's list is not there");
         }
 
-        public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["GOLD"] = _gold, ["GEM"] = _gems, [global::Crawler.Crawl.Held + "GOLD"] = _stake };
+        public override IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["GOLD"] = _gold, ["GEM"] = _gems, [global::Crawler.Crawl.Held + "GOLD"] = _stake };
         long _gems;
         long _stake;
         readonly long _stakeAtStart;
@@ -1168,17 +1165,14 @@ public sealed class CrawlerSelfTests
             return true;
         }
 
-        public GameLoop Loop { get; }
-        public FakeInputSource Input { get; } = new();
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily", "Battle"];
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily", "Battle"];
 
         public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
 
         // The lesson over home: a line with its 繼續, then a line that points at an icon; the icon ends it.
         Node _lesson = null!, _lessonLog = null!;
         List<Node> _pages = new();
-        public bool TutorialDone() => !_lesson.ActiveSelf;
+        public override bool TutorialDone() => !_lesson.ActiveSelf;
 
         Node _daily = null!;
 
@@ -1806,8 +1800,6 @@ public sealed class CrawlerSelfTests
             Loop.RunFrames(1);
         }
 
-        static void On(Node root, string name, Action act) => root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
-
         void Show(Node page)
         {
             if (page == _home && Has(Seed.SlowHome) && !_home.ActiveSelf)
@@ -1857,7 +1849,7 @@ public sealed class CrawlerSelfTests
             foreach (var button in _shop.GetComponentsInChildren<Button>(includeInactive: true)) button.Interactable = live;
         }
 
-        public IReadOnlyList<Layer> Layers()
+        protected override IEnumerable<Layer> Shown()
         {
             var layers = new List<Layer>();
             if (_home.ActiveSelf) layers.Add(new Layer("Home", [_home], false));
@@ -1875,7 +1867,6 @@ public sealed class CrawlerSelfTests
             if (_lesson.ActiveSelf) layers.Add(new Layer("Lesson", [_lesson], true));
             if (_lessonLog.ActiveSelf) layers.Add(new Layer("LessonLog", [_lessonLog], true));
             foreach (var page in _pages.Where(p => p.ActiveSelf)) layers.Add(new Layer(page.Name, [page], true));
-            foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
 
@@ -1890,7 +1881,7 @@ public sealed class CrawlerSelfTests
             return texts;
         }
 
-        public void Settle()
+        public override void Settle()
         {
             Loop.RunFrames(3, 1f / 60f);
             foreach (var t in Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Text>()).OfType<Text>())
@@ -1908,10 +1899,10 @@ public sealed class CrawlerSelfTests
             }
         }
 
-        public bool Blocked() => _blocker.ActiveSelf;
-        public bool Alerting() => _alert.ActiveSelf;
+        public override bool Blocked() => _blocker.ActiveSelf;
+        public override bool Alerting() => _alert.ActiveSelf;
 
-        public bool Quiet()
+        public override bool Quiet()
         {
             if (!_alert.ActiveSelf) return false;
             _alert.SetActive(false);
@@ -1920,11 +1911,7 @@ public sealed class CrawlerSelfTests
             return true;
         }
 
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
-
-        public bool GoHome()
+        public override bool GoHome()
         {
             _daily.SetActive(false);
             _help.SetActive(false);
@@ -1944,7 +1931,7 @@ public sealed class CrawlerSelfTests
         bool _loggedOut;
         public int ServerReturns { get; private set; }
 
-        public ServerReturn? ServerGoesAndComesBack()
+        public override ServerReturn? ServerGoesAndComesBack()
         {
             if (!Has(Seed.Returns | Seed.ReturnsHome | Seed.ReturnsLoggedOut)) return null;
             ServerReturns++;
@@ -1963,7 +1950,7 @@ public sealed class CrawlerSelfTests
 
         public IReadOnlySet<string> SessionRefusals { get; } = new HashSet<string> { "Not logged in" };
 
-        public bool Restart()
+        public override bool Restart()
         {
             Restarts++;
             _ended = false;
@@ -1985,13 +1972,10 @@ public sealed class CrawlerSelfTests
             Loop.RunFrames(1, 1f / 60f);
             return true;
         }
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
-        public string? Picture(string name) => null;
-
-        public void Dispose()
+        void IDisposable.Dispose()
         {
             _engineReports.Dispose();
-            Loop.Dispose();
+            Dispose();
         }
     }
 }

@@ -237,15 +237,12 @@ public sealed class CrawlerTapTests
     /// Home with the controls a test puts on it, and a page over it (template Page) once something opens it. The purse
     /// is what the test puts in <see cref="World"/>; a fresh start and the way home leave it as it is.
     /// </summary>
-    sealed class OnePage : ICrawlTarget, IDisposable
+    sealed class OnePage : HeadlessTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _canvas, _home;
 
         public OnePage(params UiBuilder?[] controls)
         {
-            Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-            UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60));
             home.Children(controls);
@@ -273,47 +270,25 @@ public sealed class CrawlerTapTests
         /// <summary>What the UI manager's own way home (and a fresh start) sets back on home, besides closing the page.</summary>
         public Action? Reset { get; init; }
 
-        public ServerReturn? ServerGoesAndComesBack() => Return;
-        public bool TutorialDone() => Done();
+        public override ServerReturn? ServerGoesAndComesBack() => Return;
+        public override bool TutorialDone() => Done();
 
         public Node Find(string name) => _canvas.FindDeep(name)!;
 
-        public void On(string name, Action act) => Find(name).GetComponent<Button>()!.OnClick.Subscribe(_ => act());
+        public void On(string name, Action act) => On(_canvas, name, act);
 
-        public GameLoop Loop { get; }
-        public FakeInputSource Input { get; } = new();
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Page"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Page"];
 
-        public IReadOnlyList<Layer> Layers()
-        {
-            var layers = new List<Layer> { Page is { ActiveSelf: true } page ? new("Page", [page], false) : new("Home", [_home], false) };
-            foreach (var l in layers) _seen.Add(l.Template);
-            return layers;
-        }
+        protected override IEnumerable<Layer> Shown() => [Page is { ActiveSelf: true } page ? new("Page", [page], false) : new("Home", [_home], false)];
 
-        public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long>(World);
+        public override IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long>(World);
 
-        public void Settle() => Loop.RunFrames(3, 1f / 60f);
-        public bool Blocked() => false;
-        public bool Quiet() => false;
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
-
-        public bool GoHome()
+        public override bool GoHome()
         {
             Page?.SetActive(false);
             Reset?.Invoke();
             Loop.RunFrames(1, 1f / 60f);
             return true;
         }
-
-        public bool Restart() => GoHome();
-
-        public string? Picture(string name) => null;
-
-        public void Dispose() => Loop.Dispose();
     }
 }

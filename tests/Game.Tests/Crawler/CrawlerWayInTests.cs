@@ -164,9 +164,8 @@ public sealed class CrawlerWayInTests
     /// popup asks a name before its confirm); its join opens the hall, and from then the club button opens the hall.
     /// A fresh start puts the world back: not joined.
     /// </summary>
-    sealed class ClubScreen : ICrawlTarget, IDisposable
+    sealed class ClubScreen : HeadlessTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _home, _clubs, _create, _confirm, _hall, _notice, _noticeDetail, _mail, _alert, _players, _profile, _shop;
         int _alertFrames;
         bool _joined, _noticeRead;
@@ -183,8 +182,6 @@ public sealed class CrawlerWayInTests
         /// <param name="noticeInList">The hall's notice is a row of a list of notices, not a button of the hall's own; its 詳情 opens a detail over it.</param>
         public ClubScreen(bool players = false, bool shop = false, bool noticeInList = false)
         {
-            Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-            UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Text("Membership", "未加入公會", 28).Anchor(AnchorPreset.Top).Pos(0, -140).Size(300, 50),
@@ -347,8 +344,6 @@ public sealed class CrawlerWayInTests
             _home.SetActive(!shown);
         }
 
-        static void On(Node root, string name, Action act) => root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
-
         void Alert(string text)
         {
             _alert.GetComponent<Text>()!.Value = text;
@@ -356,31 +351,20 @@ public sealed class CrawlerWayInTests
             _alertFrames = 30;
         }
 
-        public GameLoop Loop { get; }
-        public FakeInputSource Input { get; } = new();
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Hall", "Clubs", "Create", "CreateConfirm", "Notice", "NoticeDetail", "Mail", "Profile"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Hall", "Clubs", "Create", "CreateConfirm", "Notice", "NoticeDetail", "Mail", "Profile"];
+        protected override IEnumerable<Layer> Shown() =>
+            new[] { (_home, false), (_hall, false), (_shop, false), (_clubs, true), (_create, true), (_confirm, true), (_notice, true), (_noticeDetail, true), (_mail, true), (_profile, true) }
+                .Where(p => p.Item1.ActiveSelf).Select(p => new Layer(p.Item1.Name, [p.Item1], p.Item2));
 
-        public IReadOnlyList<Layer> Layers()
-        {
-            var layers = new List<Layer>();
-            foreach (var (node, popup) in new[] { (_home, false), (_hall, false), (_shop, false), (_clubs, true), (_create, true), (_confirm, true), (_notice, true), (_noticeDetail, true), (_mail, true), (_profile, true) })
-                if (node.ActiveSelf) layers.Add(new Layer(node.Name, [node], popup));
-            foreach (var l in layers) _seen.Add(l.Template);
-            return layers;
-        }
-
-        public void Settle()
+        public override void Settle()
         {
             Loop.RunFrames(3, 1f / 60f);
             if (_alertFrames > 0 && (_alertFrames -= 3) <= 0) _alert.SetActive(false);
         }
 
-        public bool Blocked() => false;
-        public bool Alerting() => _alert.ActiveSelf;
+        public override bool Alerting() => _alert.ActiveSelf;
 
-        public bool Quiet()
+        public override bool Quiet()
         {
             if (!_alert.ActiveSelf) return false;
             _alert.SetActive(false);
@@ -389,11 +373,7 @@ public sealed class CrawlerWayInTests
             return true;
         }
 
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
-
-        public bool GoHome()
+        public override bool GoHome()
         {
             foreach (var node in new[] { _clubs, _create, _confirm, _notice, _noticeDetail, _mail, _profile }) node.SetActive(false);
             ShowHall(false);
@@ -403,16 +383,12 @@ public sealed class CrawlerWayInTests
 
         public int Restarts { get; private set; }
 
-        public bool Restart()
+        public override bool Restart()
         {
             Restarts++;
             _joined = false;
             _home.FindDeep("Membership")!.GetComponent<Text>()!.Value = "未加入公會";
             return GoHome();
         }
-
-        public string? Picture(string name) => null;
-
-        public void Dispose() => Loop.Dispose();
     }
 }

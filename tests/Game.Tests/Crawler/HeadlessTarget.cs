@@ -1,28 +1,20 @@
 using Crawler;
 using Engine.Core;
-using Engine.Input;
-using Engine.Rendering;
 using Engine.Ui;
 using R3;
 
 namespace Game.Tests.Crawler;
 
 /// <summary>
-/// A client under crawl built here with no server: a headless window of 720x1280, the layers its fixture names, nothing
-/// blocking, alerting or chosen, and a fresh start that only goes home.
+/// A client under crawl built here with no server, on the stage the checks are tried on (a headless window of 720x1280):
+/// the layers its fixture names, nothing blocking, alerting or chosen, no purse, no lesson, a server that never goes, and
+/// a fresh start that only goes home. A fixture that answers more of the crawl's questions says so again as
+/// <see cref="ICrawlTarget"/>.
 /// </summary>
-abstract class HeadlessTarget : ICrawlTarget, IDisposable
+abstract class HeadlessTarget : CrawlerStage, ICrawlTarget
 {
     readonly HashSet<string> _seen = new();
 
-    protected HeadlessTarget()
-    {
-        Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
-        UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
-    }
-
-    public GameLoop Loop { get; }
-    public FakeInputSource Input { get; } = new();
     public CrawlEvents Events { get; } = new();
     public abstract IReadOnlyCollection<string> AllTemplates { get; }
     public IReadOnlyCollection<string> TemplatesSeen() => _seen;
@@ -37,16 +29,19 @@ abstract class HeadlessTarget : ICrawlTarget, IDisposable
         return layers;
     }
 
-    public void Settle() => Loop.RunFrames(3, 1f / 60f);
-    public bool Blocked() => false;
-    public bool Quiet() => false;
+    public virtual void Settle() => Loop.RunFrames(3, 1f / 60f);
+    public virtual bool Blocked() => false;
+    public virtual bool Quiet() => false;
+    public virtual bool Alerting() => false;
     public bool IsDisabled(Component control) => false;
     public bool IsChosen(Node node) => false;
     public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
     public abstract bool GoHome();
     public virtual bool Restart() => GoHome();
+    public virtual bool TutorialDone() => true;
+    public virtual IReadOnlyDictionary<string, long>? Purse() => null;
+    public virtual ServerReturn? ServerGoesAndComesBack() => null;
     public string? Picture(string name) => null;
-    public void Dispose() => Loop.Dispose();
 
     protected static void On(Node root, string name, Action act, bool there = true)
     {

@@ -264,12 +264,29 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             return state;
         }
 
-        // The chain a path keeps to (its taps so far begin it, or it begins with the whole chain); null when none.
+        // The chain a path keeps to (its taps so far begin it, or it begins with the whole chain); null when none. A way
+        // back onto the chain's own screens keeps to the chain its last tap was made on.
         string[]? ChainOf(State state)
         {
             if (_chains.Length == 0) return [];
-            return _chains.FirstOrDefault(chain => state.Path.Take(chain.Length).Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b));
+            var path = _returns.Contains(string.Join("\n", state.Path)) ? state.Path.Take(state.Path.Count - 1).ToList() : state.Path;
+            return _chains.FirstOrDefault(chain => Begins(path, chain));
         }
+
+        /// <summary>Whether a path keeps to a chain by its own taps (a way back taken in aside).</summary>
+        public bool OnChain(IReadOnlyList<string> path) => _chains.Length == 0 || _chains.Any(chain => Begins(path, chain));
+
+        static bool Begins(IReadOnlyList<string> path, string[] chain) => path.Take(chain.Length).Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b);
+
+        // The paths whose last tap, made inside the area, went back onto a screen its chain passed through.
+        readonly HashSet<string> _returns = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// Takes into the area a state its chain led off by one last tap, back onto a screen the chain passed through on
+        /// the way (the hero's page a fusion's back returns to): the area's own taps changed what it shows, a view no
+        /// other crawl sees. What is found from it is off the area again.
+        /// </summary>
+        public void Returned(State state) => _returns.Add(string.Join("\n", state.Path));
 
         public string AreaOf(State state)
         {
@@ -604,6 +621,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         var controls = ControlsOf(_now);
         state.View = ViewOf(state.Seen, _now);
+        if (!queue.Accepts(state) && BackOnChain(state, queue)) queue.Returned(state);
         if (!queue.Accepts(state) || _otherAreas.Contains(state.Templates.Split(" > ")[^1])) { state.Fate = Fates.OffArea; return; }
         var key = state.Seen + "|" + queue.AreaOf(state);
         if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
@@ -617,6 +635,20 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     readonly Dictionary<string, HashSet<string>> _viewsOf = new(StringComparer.Ordinal);
+
+    // Whether the state's last tap, made on another screen of the area's chain, went back to the screens of a state its
+    // path passed through inside the area (home aside), in a view of them no state has shown: the area's screen again, as
+    // its own taps left it. A tap that changes the look of the screen it was made on (a page's own tab) goes back nowhere,
+    // and another look of a view known (other numbers) is no more than that.
+    bool BackOnChain(State state, Frontier queue)
+    {
+        if (state.Path.Count < 2 || !queue.OnChain(state.Path.Take(state.Path.Count - 1).ToList())) return false;
+        if (!_byPath.TryGetValue(string.Join("\n", state.Path.Take(state.Path.Count - 1)), out var from) || from.Seen == state.Seen) return false;
+        if (_states.Values.Any(s => s != state && s.View == state.View)) return false;
+        for (int k = 1; k < state.Path.Count - 1; k++)
+            if (_byPath.TryGetValue(string.Join("\n", state.Path.Take(k)), out var on) && on.Seen == state.Seen && queue.Accepts(on)) return true;
+        return false;
+    }
 
     // The pages the home page's controls outside an area crawl's chains open (the formation's, from the multi-boss's
     // team editor too): another area's, crawled there. What the area's own controls open stays its own.

@@ -79,9 +79,11 @@ public sealed partial class Crawl
             AddFault(FaultClass.Trap, state.Templates, $"the new player's lesson was not over after {_tapCount} taps", path);
         else
         {
-            // A popup the lesson ends on (a chapter's reward over the map) takes the player's taps as any screen's.
+            // A popup the lesson ends on (a chapter's reward over the map) takes the player's taps as any screen's, and so
+            // does the page its close leaves him on (the map as the lesson shows it), a view no crawl from home sees.
             state = StateOf(Look(), path);
-            if (_now.Layers.Count > 0 && _now.Layers[^1].IsPopup) TapAsides(ref state, null, path);
+            if (_now.Layers.Count > 0 && _now.Layers[^1].IsPopup)
+                for (int i = 0; i < EndLooks && !OutOfBudget && TapAsides(ref state, null, path); i++) { }
         }
         // A look passed by the lesson's taps (a line typing itself out, a battle's round) whose view was tapped into on
         // another look is that view's other look.
@@ -112,6 +114,9 @@ public sealed partial class Crawl
             if (Find(address) is not { } control) continue;
             var (next, _) = TapAndJudge(state, control);
             path.Add(control.ToString());
+            // What the tap left is read before it counts, as the player reads it: a skip runs on to its next choice, and
+            // the look it passes on the way is gone before a player could tap it.
+            if (next != null && next.Key != state.Key) next = ReadIt();
             if (next != null && next.Key != state.Key) StateOf(next, path);
             // What the tap opened over the look: its own controls, then its way back, judged as any.
             if (Over(state) && depth < AsideDepth)
@@ -131,6 +136,9 @@ public sealed partial class Crawl
         }
         return state.View != view;
     }
+
+    // Looks the lesson's end leaves the player on whose controls are tapped in turn: its popup, and the page under it.
+    const int EndLooks = 2;
 
     // Whether screens stand over the look's own (a popup it opened).
     bool Over(State state) => _now.Templates.StartsWith(state.Templates + " > ", StringComparison.Ordinal);

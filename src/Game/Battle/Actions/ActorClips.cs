@@ -90,9 +90,11 @@ public sealed class ActorClips
         {
             open.Left -= seconds;
             if (open.Left > 0) continue;
-            Logger.Warning($"{_owner}: clip \"{open.Clip}\" sent no end event; its stream ends at its length plus {Grace} s");
-            // A clip that a later one replaced leaves the actor in that later clip.
-            Finish(open, runAfter: open.Start == _starts);
+            // A clip that a later one replaced (a unit hit, then dying) never plays to its end event: only a clip still
+            // playing that sent none is missing it. Either leaves the actor in the clip playing now.
+            bool playing = open.Start == _starts;
+            if (playing) Logger.Warning($"{_owner}: clip \"{open.Clip}\" sent no end event; its stream ends at its length plus {Grace} s");
+            Finish(open, runAfter: playing);
         }
     }
 
