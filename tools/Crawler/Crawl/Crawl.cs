@@ -679,6 +679,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         foreach (var (cls, detail) in Checks.OfScreen(target, screen))
             AddFault(cls, screen.Templates, detail, path, picture);
         JudgeCounts(screen.Templates, path);
+        WatchStanding(screen, path);
         options.Progress?.WriteLine($"state {state.Id} {state.Templates} ({path.Count} taps)");
         return state;
     }

@@ -101,6 +101,42 @@ public sealed partial class Crawl
         }
     }
 
+    // The views watched standing, once each: what a screen says after it looked settled.
+    readonly HashSet<string> _watchedStanding = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A new view, once it looked settled, is let stand untouched and read every few frames: a text that then changes
+    /// by itself and stays so (<see cref="LateWords"/>) said something else first. Not a fight being followed, whose
+    /// field plays on, nor a screen with a blocker up or a notice passing; and a push from the server (or a late answer to
+    /// a request sent before) is a cause a player sees, which leaves the watch unjudged.
+    /// </summary>
+    void WatchStanding(Screen screen, IReadOnlyList<string> path)
+    {
+        if (screen.Layers.Count == 0 || _followed != null || OutOfBudget || !_watchedStanding.Add(ViewOf(screen.Templates, screen))) return;
+        if (target.Blocked() || target.Alerting()) return;
+        var layers = screen.Layers;
+        var readings = new List<Dictionary<string, LateWords.Reading>> { LateWords.Read(target.Loop, layers, target.IsPassing) };
+        var asked = new HashSet<string>(StringComparer.Ordinal);
+        bool Watch()
+        {
+            for (int frame = 0; frame < LateWords.Frames; frame += LateWords.Step)
+            {
+                target.Frames(LateWords.Step);
+                var events = TakeEvents();
+                CheckErrors(events, screen.Templates, path);
+                asked.UnionWith(events.Requests);
+                if (events.Answers.Any(a => !asked.Contains(a.Event)) || Screen.TemplatesOf(target.Layers()) != screen.Templates) return false;
+                readings.Add(LateWords.Read(target.Loop, layers, target.IsPassing));
+            }
+            return true;
+        }
+        if (!Watch() || !LateWords.Changed(readings).Any()) return;
+        // What changed is watched as long again: a text that comes round (a tip, a banner) changes once more.
+        if (!Watch()) return;
+        foreach (var c in LateWords.Changed(readings).Take(3))
+            AddFault(FaultClass.SaidWrongFirst, screen.Templates, LateWords.Say(c), path);
+    }
+
     // The texts of the screen let stand a second and a half, and those that went by meanwhile.
     List<string> Stand()
     {
