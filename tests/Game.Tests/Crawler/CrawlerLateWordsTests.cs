@@ -18,7 +18,8 @@ public sealed class CrawlerLateWordsTests
         Pushed,     // the same count, brought by a push from the server
         Countdown,  // a count going down every half second
         CountUp,    // a number counting up to what was won, a second in
-        Marquee,    // a line sliding across, another line as it comes round
+        Loading,    // "loading" gives way to the board
+        Marquee,    // a line sliding across, the next one following it in
         Typing,     // a line typed out a letter at a time
         Tips,       // a tip standing two seconds, then the next, round and round
     }
@@ -29,6 +30,7 @@ public sealed class CrawlerLateWordsTests
     [InlineData(Late.Pushed, null)]
     [InlineData(Late.Countdown, null)]
     [InlineData(Late.CountUp, null)]
+    [InlineData(Late.Loading, null)]
     [InlineData(Late.Marquee, null)]
     [InlineData(Late.Typing, null)]
     [InlineData(Late.Tips, null)]
@@ -103,8 +105,8 @@ public sealed class CrawlerLateWordsTests
                     }
                     _line.Value = $"再召喚{(frame < 60 ? 50 : 49)}次必得SSR";
                     break;
-                case Late.Board:
-                    _line.Value = "本期尚無排行紀錄";
+                case Late.Board or Late.Loading:
+                    _line.Value = _kind == Late.Board ? "本期尚無排行紀錄" : "載入中…";
                     _line.Node.SetActive(frame < 90);
                     _row.SetActive(frame >= 90);
                     break;
@@ -115,9 +117,9 @@ public sealed class CrawlerLateWordsTests
                     _line.Value = $"獲得 {Math.Clamp((frame - 60) * 25, 0, 1500)}";
                     break;
                 case Late.Marquee:
-                    // Slides 4 px a frame over the 600 px clip; a new line once it has gone round.
-                    _line.Node.AnchoredPosition = new System.Numerics.Vector2(300 - frame * 4 % 1200, 0);
-                    _line.Value = frame * 4 / 1200 % 2 == 0 ? "公告：新英雄登場" : "公告：限時活動開跑";
+                    // Slides 2 px a frame over the 600 px clip, the next line in once the first has gone.
+                    _line.Node.AnchoredPosition = new System.Numerics.Vector2(300 - frame * 2, 0);
+                    _line.Value = frame < 60 ? "公告：新英雄登場" : "公告：限時活動開跑，每日登入領取豪華獎勵，敬請期待";
                     break;
                 case Late.Typing:
                     const string whole = "歡迎來到召喚之間，祝你好運";

@@ -405,8 +405,6 @@ public static partial class LateWords
                 last = now;
             }
             if (moved || changes != 1 || readings.Count - at < Stands) continue;
-            // Words growing from what they were (a typing effect, a line completed) said nothing wrong first.
-            if (last != null && last.Length > first.Words.Length && last.StartsWith(first.Words, StringComparison.Ordinal)) continue;
             // A word that the screen is still loading is true until it has.
             if (Loading().IsMatch(first.Words)) continue;
             yield return (address, first.Words, last, at);
