@@ -24,6 +24,35 @@ public sealed class CrawlerLateWordsTests
         Tips,       // a tip standing two seconds, then the next, round and round
     }
 
+    /// <summary>What the record page shows while the record it asked for on opening is on its way, and once it came.</summary>
+    public enum Awaited
+    {
+        Guess,      // the full count, 50, until the record says 49
+        NoRanking,  // "no ranking yet" until the board comes
+        Blank,      // nothing until the record says 49
+        Loading,    // "loading" until the board comes
+        CountUp,    // 0, counted up to what the record says once it came
+        Rebuilt,    // the board's row, built anew in another cell once the record came
+    }
+
+    [Theory]
+    [InlineData(Awaited.Guess, "\"再召喚50次必得SSR\" shown while the screen waited for the server, \"再召喚49次必得SSR\" once the answer came")]
+    [InlineData(Awaited.NoRanking, "\"本期尚無排行紀錄\" shown while the screen waited for the server, gone once the answer came")]
+    [InlineData(Awaited.Blank, null)]
+    [InlineData(Awaited.Loading, null)]
+    [InlineData(Awaited.CountUp, null)]
+    [InlineData(Awaited.Rebuilt, null)]
+    public void A_text_a_page_shows_while_its_answer_is_on_the_way_that_the_answer_changes_said_something_wrong_first(Awaited kind, string? said)
+    {
+        using var screen = new RecordScreen(Late.Record, kind);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 40, Time = TimeSpan.FromMinutes(2) });
+        crawl.Run();
+        Assert.Contains(crawl.States, s => s.Templates == "Record");
+        var late = crawl.Faults.Where(f => f.Class == FaultClass.SaidWrongFirst).ToList();
+        if (said == null) Assert.True(late.Count == 0, string.Join("\n", late.Select(f => f.Detail)));
+        else Assert.Contains(said, Assert.Single(late).Detail);
+    }
+
     [Theory]
     [InlineData(Late.Record, "\"再召喚50次必得SSR\" became \"再召喚49次必得SSR\"")]
     [InlineData(Late.Board, "\"本期尚無排行紀錄\" went")]
@@ -60,11 +89,15 @@ public sealed class CrawlerLateWordsTests
         readonly Node _home, _record, _row;
         readonly Text _line;
         readonly Late _kind;
+        readonly Awaited? _awaited;
         readonly Driver _driver;
+        // Frames the record asked for on opening is still on its way; its answer, once come, and the frame it came at.
+        int _pending, _answeredAt = -1;
+        Action<bool>? _eachFrame;
 
-        public RecordScreen(Late kind)
+        public RecordScreen(Late kind, Awaited? awaited = null)
         {
-            _kind = kind;
+            (_kind, _awaited) = (kind, awaited);
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("RecordButton", "紀錄").Anchor(AnchorPreset.Center).Pos(0, 0).Size(200, 70));
@@ -83,6 +116,8 @@ public sealed class CrawlerLateWordsTests
             _home.FindDeep("RecordButton")!.GetComponent<Button>()!.OnClick.Subscribe(_ =>
             {
                 _driver.Frame = 0;
+                (_pending, _answeredAt) = _awaited == null ? (0, -1) : (4, -1);
+                if (_awaited != null) Events.Request("Gacha:GetRecord");
                 _row.SetActive(false);
                 _line.Node.AnchoredPosition = System.Numerics.Vector2.Zero;
                 Drive(0);
@@ -95,6 +130,27 @@ public sealed class CrawlerLateWordsTests
 
         public void Drive(int frame)
         {
+            if (_awaited is { } awaited)
+            {
+                if (_pending > 0 && --_pending == 0)
+                {
+                    Events.Arrived(new Answer("Gacha:GetRecord", null));
+                    _answeredAt = frame;
+                }
+                bool come = _answeredAt >= 0;
+                _line.Value = awaited switch
+                {
+                    Awaited.Guess => $"再召喚{(come ? 49 : 50)}次必得SSR",
+                    Awaited.Blank => come ? "再召喚49次必得SSR" : "",
+                    Awaited.NoRanking => "本期尚無排行紀錄",
+                    Awaited.Loading => "載入中…",
+                    Awaited.Rebuilt => "第1名 艾莉婭 9,800",
+                    _ => $"獲得 {(come ? Math.Min(1500, (frame - _answeredAt) * 50) : 0)}",
+                };
+                _line.Node.SetActive(come ? awaited is not (Awaited.NoRanking or Awaited.Loading or Awaited.Rebuilt) : true);
+                _row.SetActive(come && awaited is Awaited.NoRanking or Awaited.Loading or Awaited.Rebuilt);
+                return;
+            }
             switch (_kind)
             {
                 case Late.Record or Late.Pushed:
@@ -142,7 +198,25 @@ public sealed class CrawlerLateWordsTests
             return layers;
         }
 
-        public void Settle() => Loop.RunFrames(3, 1f / 60f);
+        // A frame for the tap to be taken, then until the record is in, and some frames after.
+        public void Settle()
+        {
+            Frames(1);
+            while (_pending > 0) Frames(1);
+            Frames(3);
+        }
+
+        // Each frame after the client took in what it awaited; the look before it, while the record is on its way.
+        public void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _eachFrame?.Invoke(_pending > 0);
+                Loop.RunFrames(1, 1f / 60f);
+            }
+        }
+
+        public void EachFrame(Action<bool>? look) => _eachFrame = look;
         public bool Blocked() => false;
         public bool Quiet() => false;
         public bool IsDisabled(Component control) => false;

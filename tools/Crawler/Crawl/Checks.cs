@@ -358,8 +358,11 @@ public static partial class LateWords
 
     public readonly record struct Reading(string Words, System.Numerics.Vector2 At);
 
-    /// <summary>The words a player reads on the layers now, clock readings blanked, by node address; passing notices left out.</summary>
-    public static Dictionary<string, Reading> Read(GameLoop loop, IReadOnlyList<Layer> layers, Func<Node, bool> passing)
+    /// <summary>
+    /// The words a player reads on the layers now, clock readings blanked, by node address; passing notices left out.
+    /// While the screen still <paramref name="enters"/> (fading or sliding in), what it brings in is read as it will stand.
+    /// </summary>
+    public static Dictionary<string, Reading> Read(GameLoop loop, IReadOnlyList<Layer> layers, Func<Node, bool> passing, bool enters = false)
     {
         var found = new Dictionary<string, Reading>(StringComparer.Ordinal);
         var screen = new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y);
@@ -370,8 +373,8 @@ public static partial class LateWords
                 foreach (var n in root.DescendantsAndSelf())
                 {
                     if (!n.ActiveInHierarchy || n.GetComponent<Text>() is not { Enabled: true } t || string.IsNullOrWhiteSpace(t.Value)) continue;
-                    if (t.Color.A < 8 || Screen.SeenAlpha(n) < 0.05f || passing(n)) continue;
-                    if (Screen.VisibleBounds(n, screen).IsEmpty && !n.WorldBounds.IsEmpty) continue;
+                    if (t.Color.A < 8 || passing(n)) continue;
+                    if (!enters && (Screen.SeenAlpha(n) < 0.05f || Screen.VisibleBounds(n, screen).IsEmpty && !n.WorldBounds.IsEmpty)) continue;
                     found.TryAdd(Screen.AddressOf(n), new Reading(Screen.Timeless(t.VisibleText).Trim(), n.WorldBounds.Position));
                 }
             }
@@ -413,6 +416,44 @@ public static partial class LateWords
 
     [GeneratedRegex(@"載入|讀取|加載|請稍候|稍等|連線中|Loading", RegexOptions.IgnoreCase)]
     private static partial Regex Loading();
+    /// <summary>
+    /// The texts a screen showed while the client waited for the server that the answer then changed straight to what
+    /// the screen settles at (or took away), under the screens' <paramref name="roots"/> (node addresses), each as the words while waiting, the words settled (null: gone) and the
+    /// frame it first showed them at. A text that goes through other words on its way (a number counting up to what
+    /// came, a line typed out) is an animation of the answer; a loading word or a dash is no claim.
+    /// </summary>
+    public static IEnumerable<(string Address, string Was, string? Became, int At)> SaidWhileAwaited(
+        IReadOnlyList<(bool Awaiting, Dictionary<string, Reading> Look)> frames, Dictionary<string, Reading> settled, IReadOnlyCollection<string> roots)
+    {
+        var judged = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (!frames[i].Awaiting) continue;
+            foreach (var (address, r) in frames[i].Look)
+            {
+                // Only the screens the tap left open: what went by on the way (a page passed through) is not judged here.
+                if (!roots.Any(root => address == root || address.StartsWith(root + "/", StringComparison.Ordinal)) || !judged.Add(address)) continue;
+                var became = settled.TryGetValue(address, out var s) ? s.Words : null;
+                if (became == r.Words || Loading().IsMatch(r.Words) || NoClaim().IsMatch(r.Words)) continue;
+                // Words gone from their place that stand elsewhere (a row built anew in another cell) did not change.
+                if (became == null && settled.Values.Any(v => v.Words == r.Words)) continue;
+                // The words it showed from here on, and settled: the waiting words, then the settled ones, once.
+                var seen = new List<string>();
+                for (int j = i; j < frames.Count; j++)
+                    if (frames[j].Look.TryGetValue(address, out var later) && (seen.Count == 0 || seen[^1] != later.Words)) seen.Add(later.Words);
+                if (became != null && seen[^1] != became) seen.Add(became);
+                if (seen.Count > (became == null ? 1 : 2)) continue;
+                yield return (address, r.Words, became, i);
+            }
+        }
+    }
+
+    [GeneratedRegex(@"^[\s\-–—－.…?？·*/]*$")]
+    private static partial Regex NoClaim();
+
+    /// <summary>A finding of <see cref="SaidWhileAwaited"/> as the fault says it.</summary>
+    public static string SayAwaited((string Address, string Was, string? Became, int At) c) =>
+        $"\"{Short(c.Was)}\" shown while the screen waited for the server, {(c.Became == null ? "gone" : $"\"{Short(c.Became)}\"")} once the answer came, at {c.Address}";
 
     /// <summary>A finding as the fault says it: what the text read and what it came to read, and when.</summary>
     public static string Say((string Address, string Was, string? Became, int At) c) =>

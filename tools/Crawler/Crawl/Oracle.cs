@@ -101,6 +101,44 @@ public sealed partial class Crawl
         }
     }
 
+    // The looks, frame by frame, of the screens the tap being judged opened, each with whether the client then waited
+    // for the server; and the templates on screen before it.
+    readonly List<(bool Awaiting, Dictionary<string, LateWords.Reading> Look)> _frameLooks = new();
+    HashSet<string> _lookedFrom = new(StringComparer.Ordinal);
+
+    // Frames a tap's looks are kept for: more than a settle takes.
+    const int FrameLooks = 600;
+
+    void LookEachFrame(Screen before)
+    {
+        _frameLooks.Clear();
+        _lookedFrom = before.Layers.Select(l => l.Template).ToHashSet(StringComparer.Ordinal);
+        target.EachFrame(awaiting =>
+        {
+            if (_frameLooks.Count >= FrameLooks) return;
+            var opened = target.Layers().Where(l => !_lookedFrom.Contains(l.Template)).ToList();
+            _frameLooks.Add((awaiting, opened.Count == 0 ? [] : LateWords.Read(target.Loop, opened, target.IsPassing, Entrances.Running(target.Loop))));
+        });
+    }
+
+    /// <summary>
+    /// A screen a tap opened says, while the client still waits for what the screen asked the server, only what stays
+    /// true once the answer is in: a player on a slow link reads it for a second or more. A text it then shows that the
+    /// answer changes at once (a pity count of 50 that becomes 49, "no ranking yet" over the board to come) said
+    /// something wrong first (<see cref="LateWords.SaidWhileAwaited"/>).
+    /// </summary>
+    void JudgeWordsFirst(Screen after, IReadOnlyList<string> path)
+    {
+        target.EachFrame(null);
+        if (!_frameLooks.Any(f => f.Awaiting && f.Look.Count > 0)) return;
+        var opened = after.Layers.Where(l => !_lookedFrom.Contains(l.Template)).ToList();
+        if (opened.Count == 0) return;
+        var settled = LateWords.Read(target.Loop, opened, target.IsPassing);
+        var roots = opened.SelectMany(l => l.Roots).Where(r => !r.IsDestroyed).Select(Screen.AddressOf).ToList();
+        foreach (var c in LateWords.SaidWhileAwaited(_frameLooks, settled, roots).Take(3))
+            AddFault(FaultClass.SaidWrongFirst, after.Templates, LateWords.SayAwaited(c), path);
+    }
+
     // The views watched standing, once each: what a screen says after it looked settled.
     readonly HashSet<string> _watchedStanding = new(StringComparer.Ordinal);
 

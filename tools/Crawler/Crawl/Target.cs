@@ -155,6 +155,12 @@ public interface ICrawlTarget
     IReadOnlyCollection<string> TextsGlimpsed() => [];
 
     /// <summary>
+    /// Calls <paramref name="look"/> before each frame from now, with whether the client then waits for the server (or
+    /// a file): what a player looks at until an answer comes; null stops it.
+    /// </summary>
+    void EachFrame(Action<bool>? look) { }
+
+    /// <summary>
     /// What the server's world holds of the player's assets, by key ("GOLD", "ITEM:1004001"); null when unknown. What it
     /// holds on the player's behalf, out of his purse (a leading bid's gems), is keyed <see cref="Crawl.Held"/> + the asset.
     /// </summary>
