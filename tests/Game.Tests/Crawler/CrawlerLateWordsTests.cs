@@ -33,6 +33,7 @@ public sealed class CrawlerLateWordsTests
         Loading,    // "loading" until the board comes
         CountUp,    // 0, counted up to what the record says once it came
         Rebuilt,    // the board's row, built anew in another cell once the record came
+        Act,        // the full count until the draw the tap made comes back: the tap's own answer
     }
 
     [Theory]
@@ -42,6 +43,7 @@ public sealed class CrawlerLateWordsTests
     [InlineData(Awaited.Loading, null)]
     [InlineData(Awaited.CountUp, null)]
     [InlineData(Awaited.Rebuilt, null)]
+    [InlineData(Awaited.Act, null)]
     public void A_text_a_page_shows_while_its_answer_is_on_the_way_that_the_answer_changes_said_something_wrong_first(Awaited kind, string? said)
     {
         using var screen = new RecordScreen(Late.Record, kind);
@@ -117,7 +119,7 @@ public sealed class CrawlerLateWordsTests
             {
                 _driver.Frame = 0;
                 (_pending, _answeredAt) = _awaited == null ? (0, -1) : (4, -1);
-                if (_awaited != null) Events.Request("Gacha:GetRecord");
+                if (_awaited != null) Events.Request(_awaited == Awaited.Act ? "Gacha:Draw" : "Gacha:GetRecord");
                 _row.SetActive(false);
                 _line.Node.AnchoredPosition = System.Numerics.Vector2.Zero;
                 Drive(0);
@@ -134,13 +136,13 @@ public sealed class CrawlerLateWordsTests
             {
                 if (_pending > 0 && --_pending == 0)
                 {
-                    Events.Arrived(new Answer("Gacha:GetRecord", null));
+                    Events.Arrived(new Answer(awaited == Awaited.Act ? "Gacha:Draw" : "Gacha:GetRecord", null));
                     _answeredAt = frame;
                 }
                 bool come = _answeredAt >= 0;
                 _line.Value = awaited switch
                 {
-                    Awaited.Guess => $"再召喚{(come ? 49 : 50)}次必得SSR",
+                    Awaited.Guess or Awaited.Act => $"再召喚{(come ? 49 : 50)}次必得SSR",
                     Awaited.Blank => come ? "再召喚49次必得SSR" : "",
                     Awaited.NoRanking => "本期尚無排行紀錄",
                     Awaited.Loading => "載入中…",

@@ -23,6 +23,7 @@ public enum FaultClass
     CountAgainstWorld = 14,
     LostSession = 15,
     SaidWrongFirst = 16,
+    PlusGetsOther = 17,
 }
 
 /// <summary>One fault: its class, what it is about, the screen's templates and the taps that reach it.</summary>
@@ -46,6 +47,7 @@ public sealed record Fault(FaultClass Class, string Templates, string Detail, IR
         FaultClass.CountAgainstWorld => "count against the world",
         FaultClass.LostSession => "lost session",
         FaultClass.SaidWrongFirst => "said wrong first",
+        FaultClass.PlusGetsOther => "plus gets another",
         _ => "error",
     };
 }

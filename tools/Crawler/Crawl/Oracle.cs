@@ -58,6 +58,7 @@ public sealed partial class Crawl
         if (was == null || !events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
         var now = Purse();
         if (now == null) return;
+        JudgePlus(from, before, control, path, was, now);
         IReadOnlyList<string>? stood = null;
         foreach (var key in was.Keys.Union(now.Keys).OrderBy(k => k, StringComparer.Ordinal))
         {
@@ -122,15 +123,17 @@ public sealed partial class Crawl
     }
 
     /// <summary>
-    /// A screen a tap opened says, while the client still waits for what the screen asked the server, only what stays
+    /// A screen a tap opened says, while the client still waits for what the screen asked of the server, only what stays
     /// true once the answer is in: a player on a slow link reads it for a second or more. A text it then shows that the
     /// answer changes at once (a pity count of 50 that becomes 49, "no ranking yet" over the board to come) said
     /// something wrong first (<see cref="LateWords.SaidWhileAwaited"/>).
     /// </summary>
-    void JudgeWordsFirst(Screen after, IReadOnlyList<string> path)
+    void JudgeWordsFirst(Screen after, CrawlEvents.Taken events, IReadOnlyList<string> path)
     {
         target.EachFrame(null);
-        if (!_frameLooks.Any(f => f.Awaiting && f.Look.Count > 0)) return;
+        // A tap that acts (a fight's end, a purchase) is answered by what its answer shows: before it, the screen rightly
+        // shows the world before the act. Only what a screen asks to show itself is held against what it showed first.
+        if (events.Requests.Any(Changes) || !_frameLooks.Any(f => f.Awaiting && f.Look.Count > 0)) return;
         var opened = after.Layers.Where(l => !_lookedFrom.Contains(l.Template)).ToList();
         if (opened.Count == 0) return;
         var settled = LateWords.Read(target.Loop, opened, target.IsPassing);
@@ -145,13 +148,14 @@ public sealed partial class Crawl
     /// <summary>
     /// A new view, once it looked settled, is let stand untouched and read every few frames: a text that then changes
     /// by itself and stays so (<see cref="LateWords"/>) said something else first. Not a fight being followed, whose
-    /// field plays on, nor a screen with a blocker up or a notice passing; and a push from the server (or a late answer to
+    /// field plays on, nor a screen with a blocker up, a notice passing or a clip playing to its end; and a push from the server (or a late answer to
     /// a request sent before) is a cause a player sees, which leaves the watch unjudged.
     /// </summary>
     void WatchStanding(Screen screen, IReadOnlyList<string> path)
     {
         if (screen.Layers.Count == 0 || _followed != null || OutOfBudget || !_watchedStanding.Add(ViewOf(screen.Templates, screen))) return;
-        if (target.Blocked() || target.Alerting()) return;
+        // A clip playing once (a figure's encounter, its controls hidden until it ends) changes the screen as it ends.
+        if (target.Blocked() || target.Alerting() || Entrances.Playing(target.Loop)) return;
         var layers = screen.Layers;
         var readings = new List<Dictionary<string, LateWords.Reading>> { LateWords.Read(target.Loop, layers, target.IsPassing) };
         var asked = new HashSet<string>(StringComparer.Ordinal);
@@ -202,8 +206,45 @@ public sealed partial class Crawl
         if (control.Node is not { } node || node.WorldBounds.IsEmpty) return;
         var b = node.WorldBounds;
         var near = new Rect(b.X - BesideControl, b.Y - BesideControl, b.Width + 2 * BesideControl, b.Height + 2 * BesideControl);
-        _saidBeside.TryAdd(string.Join("\n", path), Checks.VisibleTexts(target, _now.Layers)
-            .Where(t => near.Overlaps(t.Node.WorldBounds)).Select(t => t.VisibleText).ToList());
+        var beside = Checks.VisibleTexts(target, _now.Layers).Where(t => near.Overlaps(t.Node.WorldBounds)).ToList();
+        _saidBeside.TryAdd(string.Join("\n", path), beside.Select(t => t.VisibleText).ToList());
+        // A 「+」 beside a count: the counts as they read, for what its use must change.
+        if (IsPlus(node, _now) && beside.Where(t => !t.Node.IsDescendantOf(node) && t.VisibleText.Any(char.IsAsciiDigit)).Select(t => (t, t.VisibleText)).ToList() is { Count: > 0 } counts)
+            _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), counts));
+    }
+
+    // The 「+」 tapped on the way, by the path of their tap, with the counts beside each as they read then.
+    readonly Dictionary<string, (string Plus, List<(Text Count, string Read)> Counts)> _plusTaps = new(StringComparer.Ordinal);
+
+    // Taps within what a 「+」 opened that may be the use of what it offers: its own, and a confirm over it.
+    const int PlusSteps = 2;
+
+    /// <summary>Whether a control reads as a 「+」: its own text, or a plus its picture draws on it.</summary>
+    public static bool IsPlus(Node node, Screen screen)
+    {
+        if (node.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true } t && t.VisibleText.Trim() is "+" or "＋")) return true;
+        var b = node.WorldBounds;
+        return screen.Draws.Any(d => d.Text?.Trim() is "+" or "＋" && b.Contains(d.Dest.Center));
+    }
+
+    /// <summary>
+    /// A 「+」 beside a count offers more of what it counts: a use of what it opened (a tap in the popup it put up, or in
+    /// the confirm over that) that gave the player something must change the count beside it. One that leaves the count
+    /// where it stood gave him something else (the stage's stamina potion offered beside the boss stamina).
+    /// </summary>
+    void JudgePlus(State from, Screen before, Control control, IReadOnlyList<string> path, IReadOnlyDictionary<string, long> was, IReadOnlyDictionary<string, long> now)
+    {
+        if (before.Layers.Count == 0 || !before.Layers[^1].IsPopup) return;
+        if (!was.Keys.Union(now.Keys).Any(k => !k.StartsWith(Held, StringComparison.Ordinal) && target.Counted(k) && now.GetValueOrDefault(k) > was.GetValueOrDefault(k))) return;
+        for (int back = 1; back <= PlusSteps && back < path.Count; back++)
+        {
+            if (!_plusTaps.TryGetValue(string.Join("\n", path.Take(path.Count - back)), out var plus)) continue;
+            var counts = plus.Counts.Where(c => c.Count.Node is { IsDestroyed: false, ActiveInHierarchy: true }).ToList();
+            if (counts.Count == 0 || counts.Any(c => c.Count.VisibleText != c.Read)) return;
+            AddFault(FaultClass.PlusGetsOther, from.Templates,
+                $"using what {plus.Plus} offers (tapping {control}) left the count beside it at \"{Short(counts[0].Read)}\": it gave something else", path);
+            return;
+        }
     }
 
     IEnumerable<string> ShownOnTheWay(IReadOnlyList<string> path)
