@@ -24,6 +24,7 @@ public enum FaultClass
     LostSession = 15,
     SaidWrongFirst = 16,
     PlusGetsOther = 17,
+    WrongPicture = 18,
 }
 
 /// <summary>One fault: its class, what it is about, the screen's templates and the taps that reach it.</summary>
@@ -48,6 +49,7 @@ public sealed record Fault(FaultClass Class, string Templates, string Detail, IR
         FaultClass.LostSession => "lost session",
         FaultClass.SaidWrongFirst => "said wrong first",
         FaultClass.PlusGetsOther => "plus gets another",
+        FaultClass.WrongPicture => "wrong picture",
         _ => "error",
     };
 }

@@ -88,6 +88,7 @@ public sealed partial class Crawl
             // What the server held of the player's and the tap released went into its price too: a buy-out by the item's
             // leader is charged its price less his bid, held since he made it.
             long price = -delta + Math.Max(0, was.GetValueOrDefault(Held + key) - now.GetValueOrDefault(Held + key));
+            if (delta < 0) JudgePricePicture(from, before, control, path, key, price);
             if (delta < 0 && !beforeTexts.Any(t => Shows(t, price)) && !ShownOnTheWay(from.Path).Any(t => Shows(t, price)))
             {
                 var detail = $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it";
@@ -208,9 +209,59 @@ public sealed partial class Crawl
         var near = new Rect(b.X - BesideControl, b.Y - BesideControl, b.Width + 2 * BesideControl, b.Height + 2 * BesideControl);
         var beside = Checks.VisibleTexts(target, _now.Layers).Where(t => near.Overlaps(t.Node.WorldBounds)).ToList();
         _saidBeside.TryAdd(string.Join("\n", path), beside.Select(t => t.VisibleText).ToList());
+        _picturedBeside.TryAdd(string.Join("\n", path), Priced(beside, _now));
+        foreach (var (asset, icon) in target.BarIcons())
+            if (icon.GetComponent<Image>() is { Picture: { } picture } image) _barPicture[asset] = (picture, image.MadeUpFor);
         // A 「+」 beside a count: the counts as they read, for what its use must change.
         if (IsPlus(node, _now) && beside.Where(t => !t.Node.IsDescendantOf(node) && t.VisibleText.Any(char.IsAsciiDigit)).Select(t => (t, t.VisibleText)).ToList() is { Count: > 0 } counts)
             _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), counts));
+    }
+
+    // What each text beside a control tapped on the way wore as its icon, by the path of the tap.
+    readonly Dictionary<string, IReadOnlyList<(string Text, string Picture, string? MadeUpFor)>> _picturedBeside = new(StringComparer.Ordinal);
+
+    // The picture each currency bar last drew for its asset: what a price in that asset wears.
+    readonly Dictionary<string, (string Picture, string? MadeUpFor)> _barPicture = new(StringComparer.Ordinal);
+
+    // How far from a price its icon stands, and how large an icon is at most.
+    const float IconGap = 24, IconSide = 96;
+
+    /// <summary>The texts with a number among <paramref name="texts"/>, each with the icon it sits beside (on its line, just before or after it).</summary>
+    static List<(string Text, string Picture, string? MadeUpFor)> Priced(IEnumerable<Text> texts, Screen screen)
+    {
+        var found = new List<(string, string, string?)>();
+        var icons = screen.Layers.SelectMany(l => l.Roots).SelectMany(r => r.DescendantsAndSelf())
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<Image>() is { Enabled: true, Picture: not null } && n.WorldBounds is { Width: > 8 and <= IconSide, Height: > 8 and <= IconSide })
+            .ToList();
+        foreach (var t in texts)
+        {
+            if (!t.VisibleText.Any(char.IsAsciiDigit) || t.GetGlyphScreenRects().Select(g => g.Item2).Where(r => r.Width > 0).ToList() is not { Count: > 0 } glyphs) continue;
+            var ink = Rect.FromMinMax(glyphs.Min(r => r.X), glyphs.Min(r => r.Y), glyphs.Max(r => r.XMax), glyphs.Max(r => r.YMax));
+            var icon = icons.Where(n => n.WorldBounds is var b && b.Y < ink.YMax && b.YMax > ink.Y && (MathF.Abs(b.XMax - ink.X) <= IconGap || MathF.Abs(ink.XMax - b.X) <= IconGap))
+                .OrderBy(n => MathF.Min(MathF.Abs(n.WorldBounds.XMax - ink.X), MathF.Abs(ink.XMax - n.WorldBounds.X))).FirstOrDefault();
+            if (icon?.GetComponent<Image>() is { Picture: { } picture } image) found.Add((t.VisibleText, picture, image.MadeUpFor));
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// A price charged wears the picture of its currency, the one the currency bar draws beside its count: a price shown
+    /// before the tap that charged it (on the control, in its confirm) by an icon of another picture, or by one made up
+    /// from a name where the bar draws the asset's own, tells the player he pays in something else.
+    /// </summary>
+    void JudgePricePicture(State from, Screen before, Control control, IReadOnlyList<string> path, string asset, long price)
+    {
+        if (!_barPicture.TryGetValue(asset, out var bar) || bar.MadeUpFor != null) return;
+        // Beside the control, then anywhere on the screen it was tapped on (a confirm's line), then beside the taps on the way.
+        var worn = _picturedBeside.GetValueOrDefault(string.Join("\n", path), []).Where(p => Shows(p.Text, price)).ToList();
+        if (worn.Count == 0 && before.Layers.Count > 0)
+            worn = Priced(Checks.VisibleTexts(target, [before.Layers[^1]]), before).Where(p => Shows(p.Text, price)).ToList();
+        for (int n = path.Count - 1; n >= 1 && worn.Count == 0; n--)
+            if (_picturedBeside.TryGetValue(string.Join("\n", path.Take(n)), out var beside)) worn = beside.Where(p => Shows(p.Text, price)).ToList();
+        if (worn.Count == 0 || worn.Any(w => w.Picture == bar.Picture)) return;
+        var w = worn[0];
+        AddFault(FaultClass.WrongPicture, from.Templates, $"tapping {control} charged {price} {target.NameOf(asset)}, and its price \"{Short(w.Text)}\" wears "
+            + (w.MadeUpFor != null ? $"a picture made up from the name {w.MadeUpFor}" : $"the picture {Short(w.Picture)}") + $" where the currency bar draws {Short(bar.Picture)}", path);
     }
 
     // The 「+」 tapped on the way, by the path of their tap, with the counts beside each as they read then.

@@ -175,6 +175,9 @@ public interface ICrawlTarget
     /// <summary>The counts the screen shows (currency bars, badges, item cells) that differ from the world's, each with what and where.</summary>
     IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse) => [];
 
+    /// <summary>The icons the currency bars on screen draw, each with the asset whose count it stands by (as the purse keys it).</summary>
+    IEnumerable<(string Asset, Node Icon)> BarIcons() => [];
+
     /// <summary>The average colour of what a draw samples (a picture's part), when the target knows it; null otherwise.</summary>
     Color? AverageColor(Engine.Rendering.ProbedDraw draw) => null;
 
