@@ -364,9 +364,10 @@ public static partial class LateWords
 
     /// <summary>
     /// The words a player reads on the layers now, clock readings blanked, by node address; passing notices left out.
-    /// While the screen still <paramref name="enters"/> (fading or sliding in), what it brings in is read as it will stand.
+    /// <paramref name="unseenToo"/> reads what is there but not seen now as well: what a screen still fading or sliding in
+    /// brings, as it will stand.
     /// </summary>
-    public static Dictionary<string, Reading> Read(GameLoop loop, IReadOnlyList<Layer> layers, Func<Node, bool> passing, bool enters = false)
+    public static Dictionary<string, Reading> Read(GameLoop loop, IReadOnlyList<Layer> layers, Func<Node, bool> passing, bool unseenToo = false)
     {
         var found = new Dictionary<string, Reading>(StringComparer.Ordinal);
         var screen = new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y);
@@ -378,7 +379,7 @@ public static partial class LateWords
                 {
                     if (!n.ActiveInHierarchy || n.GetComponent<Text>() is not { Enabled: true } t || string.IsNullOrWhiteSpace(t.Value)) continue;
                     if (t.Color.A < 8 || passing(n)) continue;
-                    if (!enters && (Screen.SeenAlpha(n) < 0.05f || Screen.VisibleBounds(n, screen).IsEmpty && !n.WorldBounds.IsEmpty)) continue;
+                    if (!unseenToo && (Screen.SeenAlpha(n) < 0.05f || Screen.VisibleBounds(n, screen).IsEmpty && !n.WorldBounds.IsEmpty)) continue;
                     found.TryAdd(Screen.AddressOf(n), new Reading(Screen.Timeless(t.VisibleText).Trim(), n.WorldBounds.Position));
                 }
             }

@@ -119,7 +119,7 @@ public sealed partial class Crawl
         {
             if (_frameLooks.Count >= FrameLooks) return;
             var opened = target.Layers().Where(l => !_lookedFrom.Contains(l.Template)).ToList();
-            _frameLooks.Add((awaiting, opened.Count == 0 ? [] : LateWords.Read(target.Loop, opened, target.IsPassing, Entrances.Running(target.Loop))));
+            _frameLooks.Add((awaiting, opened.Count == 0 ? [] : LateWords.Read(target.Loop, opened, target.IsPassing, unseenToo: Entrances.Running(target.Loop))));
         });
     }
 
@@ -137,7 +137,8 @@ public sealed partial class Crawl
         if (events.Requests.Any(Changes) || !_frameLooks.Any(f => f.Awaiting && f.Look.Count > 0)) return;
         var opened = after.Layers.Where(l => !_lookedFrom.Contains(l.Template)).ToList();
         if (opened.Count == 0) return;
-        var settled = LateWords.Read(target.Loop, opened, target.IsPassing);
+        // Settled, a text still there but not yet seen (an icon's count waiting for its turn to pop in) is not gone.
+        var settled = LateWords.Read(target.Loop, opened, target.IsPassing, unseenToo: true);
         var roots = opened.SelectMany(l => l.Roots).Where(r => !r.IsDestroyed).Select(Screen.AddressOf).ToList();
         foreach (var c in LateWords.SaidWhileAwaited(_frameLooks, settled, roots).Take(3))
             AddFault(FaultClass.SaidWrongFirst, after.Templates, LateWords.SayAwaited(c), path);
@@ -155,8 +156,9 @@ public sealed partial class Crawl
     void WatchStanding(Screen screen, IReadOnlyList<string> path)
     {
         if (screen.Layers.Count == 0 || _followed != null || OutOfBudget || !_watchedStanding.Add(ViewOf(screen.Templates, screen))) return;
-        // A clip playing once (a figure's encounter, its controls hidden until it ends) changes the screen as it ends.
-        if (target.Blocked() || target.Alerting() || Entrances.Playing(target.Loop)) return;
+        // A screen still in motion (a fight playing on, a clip playing once: a figure's encounter, its controls hidden until it
+        // ends) is not settled: it changes as it ends, and waiting would let it run out unexplored.
+        if (target.Blocked() || target.Alerting() || InMotion()) return;
         var layers = screen.Layers;
         var readings = new List<Dictionary<string, LateWords.Reading>> { LateWords.Read(target.Loop, layers, target.IsPassing) };
         var asked = new HashSet<string>(StringComparer.Ordinal);
