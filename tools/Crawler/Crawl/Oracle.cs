@@ -175,11 +175,12 @@ public sealed partial class Crawl
             }
             return true;
         }
-        if (!Watch() || !LateWords.Changed(readings).Any()) return;
         // What changed is watched as long again: a text that comes round (a tip, a banner) changes once more.
-        if (!Watch()) return;
-        foreach (var c in LateWords.Changed(readings).Take(3))
-            AddFault(FaultClass.SaidWrongFirst, screen.Templates, LateWords.Say(c), path);
+        if (Watch() && LateWords.Changed(readings).Any() && Watch())
+            foreach (var c in LateWords.Changed(readings).Take(3))
+                AddFault(FaultClass.SaidWrongFirst, screen.Templates, LateWords.Say(c), path);
+        // The screen as it stands now: its controls may have moved meanwhile (a list built again under its popup's close).
+        Look();
     }
 
     // The texts of the screen let stand a second and a half, and those that went by meanwhile.
