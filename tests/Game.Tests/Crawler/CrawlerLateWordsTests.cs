@@ -47,12 +47,7 @@ public sealed class CrawlerLateWordsTests
     public void A_text_a_page_shows_while_its_answer_is_on_the_way_that_the_answer_changes_said_something_wrong_first(Awaited kind, string? said)
     {
         using var screen = new RecordScreen(Late.Record, kind);
-        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 40, Time = TimeSpan.FromMinutes(2) });
-        crawl.Run();
-        Assert.Contains(crawl.States, s => s.Templates == "Record");
-        var late = crawl.Faults.Where(f => f.Class == FaultClass.SaidWrongFirst).ToList();
-        if (said == null) Assert.True(late.Count == 0, string.Join("\n", late.Select(f => f.Detail)));
-        else Assert.Contains(said, Assert.Single(late).Detail);
+        Said(screen, said);
     }
 
     [Theory]
@@ -68,6 +63,12 @@ public sealed class CrawlerLateWordsTests
     public void A_text_that_changes_by_itself_once_the_page_stood_said_something_wrong_first(Late kind, string? said)
     {
         using var screen = new RecordScreen(kind);
+        Said(screen, said);
+    }
+
+    // The crawl of the record page: one fault of the kind, saying this, or none.
+    static void Said(RecordScreen screen, string? said)
+    {
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 40, Time = TimeSpan.FromMinutes(2) });
         crawl.Run();
         Assert.Contains(crawl.States, s => s.Templates == "Record");
@@ -85,9 +86,8 @@ public sealed class CrawlerLateWordsTests
     }
 
     /// <summary>Home with a 紀錄 that opens the record page; the page's line and its board's row are driven by <see cref="Late"/>.</summary>
-    sealed class RecordScreen : CrawlerStage, ICrawlTarget
+    sealed class RecordScreen : CrawlerTarget, ICrawlTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _home, _record, _row;
         readonly Text _line;
         readonly Late _kind;
@@ -189,19 +189,17 @@ public sealed class CrawlerLateWordsTests
             }
         }
 
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Record"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Record"];
 
-        public IReadOnlyList<Layer> Layers()
+        public override IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer> { _record.ActiveSelf ? new("Record", [_record], false) : new("Home", [_home], false) };
-            foreach (var l in layers) _seen.Add(l.Template);
+            foreach (var l in layers) Seen.Add(l.Template);
             return layers;
         }
 
         // A frame for the tap to be taken, then until the record is in, and some frames after.
-        public void Settle()
+        public override void Settle()
         {
             Frames(1);
             while (_pending > 0) Frames(1);
@@ -219,21 +217,13 @@ public sealed class CrawlerLateWordsTests
         }
 
         public void EachFrame(Action<bool>? look) => _eachFrame = look;
-        public bool Blocked() => false;
-        public bool Quiet() => false;
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
 
-        public bool GoHome()
+        public override bool GoHome()
         {
             _record.SetActive(false);
             Loop.RunFrames(1, 1f / 60f);
             return true;
         }
 
-        public bool Restart() => GoHome();
-
-        public string? Picture(string name) => null;
     }
 }

@@ -35,9 +35,8 @@ public sealed class CrawlerPlusTests
     }
 
     /// <summary>Home with a stamina count and its 「+」, which opens a popup whose 使用 spends a potion on the server.</summary>
-    sealed class PotionScreen : CrawlerStage, ICrawlTarget
+    sealed class PotionScreen : CrawlerTarget, ICrawlTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _home, _potion;
         readonly Text _count;
         readonly Dictionary<string, long> _world = new() { ["STAMINA"] = 45, ["BOSS_STAMINA"] = 3, ["POTION"] = 9 };
@@ -73,36 +72,26 @@ public sealed class CrawlerPlusTests
             Loop.RunFrames(1);
         }
 
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Potion"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Potion"];
 
-        public IReadOnlyList<Layer> Layers()
+        public override IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer> { new("Home", [_home], false) };
             if (_potion.ActiveSelf) layers.Add(new("Potion", [_potion], true));
-            foreach (var l in layers) _seen.Add(l.Template);
+            foreach (var l in layers) Seen.Add(l.Template);
             return layers;
         }
 
         public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long>(_world);
 
-        public void Settle() => Loop.RunFrames(3, 1f / 60f);
-        public bool Blocked() => false;
-        public bool Quiet() => false;
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
+        public override void Settle() => Loop.RunFrames(3, 1f / 60f);
 
-        public bool GoHome()
+        public override bool GoHome()
         {
             _potion.SetActive(false);
             Loop.RunFrames(1, 1f / 60f);
             return true;
         }
 
-        public bool Restart() => GoHome();
-
-        public string? Picture(string name) => null;
     }
 }

@@ -37,9 +37,8 @@ public sealed class CrawlerPriceTests
     }
 
     /// <summary>Home with the star coin's bar and a shop row whose 購買 charges 30 of them, its price beside an icon.</summary>
-    sealed class ShopScreen : CrawlerStage, ICrawlTarget
+    sealed class ShopScreen : CrawlerTarget, ICrawlTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _home, _barIcon;
         long _coins = 500;
         public int Bought;
@@ -75,27 +74,18 @@ public sealed class CrawlerPriceTests
             Loop.RunFrames(1);
         }
 
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home"];
 
-        public IReadOnlyList<Layer> Layers()
+        public override IReadOnlyList<Layer> Layers()
         {
-            _seen.Add("Home");
+            Seen.Add("Home");
             return [new("Home", [_home], false)];
         }
 
         public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["STAR_COIN"] = _coins };
         public IEnumerable<(string Asset, Node Icon)> BarIcons() => [("STAR_COIN", _barIcon)];
 
-        public void Settle() => Loop.RunFrames(3, 1f / 60f);
-        public bool Blocked() => false;
-        public bool Quiet() => false;
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
-        public bool GoHome() => true;
-        public bool Restart() => GoHome();
-        public string? Picture(string name) => null;
+        public override void Settle() => Loop.RunFrames(3, 1f / 60f);
+        public override bool GoHome() => true;
     }
 }
