@@ -273,13 +273,17 @@ public sealed partial class Crawl
     // Taps within what a 「+」 opened that may be the use of what it offers: its own, and a confirm over it.
     const int PlusSteps = 2;
 
-    /// <summary>Whether a control reads as a 「+」: its own text, or a plus its picture draws on it.</summary>
+    /// <summary>Whether a control reads as a 「+」: by its name, its own text, or a plus its picture draws on it.</summary>
     public static bool IsPlus(Node node, Screen screen)
     {
+        if (PlusName().IsMatch(node.Name)) return true;
         if (node.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true } t && t.VisibleText.Trim() is "+" or "＋")) return true;
         var b = node.WorldBounds;
         return screen.Draws.Any(d => d.Text?.Trim() is "+" or "＋" && b.Contains(d.Dest.Center));
     }
+
+    [GeneratedRegex(@"^(Add|Plus)(Btn|Button)$|^Plus")]
+    private static partial Regex PlusName();
 
     /// <summary>
     /// A 「+」 beside a count offers more of what it counts: a use of what it opened (a tap in the popup it put up, or in

@@ -313,8 +313,8 @@ public static class ArtCatalog
     // The art made up from an asset's name for want of its own.
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Art, object> MadeUp = new();
 
-    /// <summary>Whether art was made up from the name it was asked for (a hue and a first character), no art of its own.</summary>
-    public static bool IsMadeUp(Art art) => MadeUp.TryGetValue(art, out _);
+    /// <summary>The name art was made up from (a hue and a first character of it), for want of art of its own; null for other art.</summary>
+    public static string? MadeUpFrom(Art art) => MadeUp.TryGetValue(art, out var name) ? (string)name : null;
 
     static Art Generic(string sprite)
     {

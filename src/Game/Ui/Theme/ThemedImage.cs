@@ -18,7 +18,7 @@ public class ThemedImage : Image
     // A sprite arrived, or else the art drawn in its place, by what it draws.
     public override string? Picture => Sprite?.Name ?? (Art is { } art ? art.PictureKey ?? art.GetType().Name : null);
 
-    public override string? MadeUpFor => Sprite == null && Art is { } art && ArtCatalog.IsMadeUp(art) ? SpriteKey?.Sprite : null;
+    public override string? MadeUpFor => Sprite == null && Art is { } art ? ArtCatalog.MadeUpFrom(art) : null;
 
     /// <summary>The atlas and sprite last asked for, or none.</summary>
     public (string Atlas, string Sprite)? SpriteKey { get; private set; }
