@@ -14,7 +14,7 @@ public sealed class CrawlerPlusTests
     public enum Use
     {
         Counted,    // the potion fills the stamina the 「+」 sits beside
-        Other,      // the potion fills another stamina, the count beside the 「+」 stays
+        Other,      // the potion fills another stamina, its neighbour's count: the count beside the 「+」 stays
         NoCount,    // the 「+」 stands by a name, no count: what it gives is not held against it
     }
 
@@ -46,8 +46,12 @@ public sealed class CrawlerPlusTests
         {
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", "大廳", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
-                UI.Text("StaminaCount", use == Use.NoCount ? "體力藥水" : "45", 28).Anchor(AnchorPreset.Center).Pos(-60, 0).Size(120, 40),
-                UI.Button("PlusButton", "+").Anchor(AnchorPreset.Center).Pos(30, 0).Size(40, 40));
+                UI.Node("StaminaHolder").Anchor(AnchorPreset.Center).Size(200, 40).Children(
+                    UI.Text("StaminaCount", use == Use.NoCount ? "體力藥水" : "45", 28).Anchor(AnchorPreset.Center).Pos(-60, 0).Size(120, 40),
+                    UI.Button("PlusButton", "+").Anchor(AnchorPreset.Center).Pos(30, 0).Size(40, 40)),
+                // The neighbour's count, just under the 「+」: another holder's.
+                UI.Node("BossHolder").Anchor(AnchorPreset.Center).Pos(0, -60).Size(200, 40).Children(
+                    UI.Text("BossCount", "3", 28).Anchor(AnchorPreset.Center).Pos(-60, 0).Size(120, 40)));
             var potion = UI.Node("Potion").Fill().Active(false).Children(
                 UI.Image("PotionShade", new Color(0, 0, 0, 110)).Fill().Raycast(true),
                 UI.Image("PotionPanel", new Color(30, 30, 40)).Anchor(AnchorPreset.Center).Pos(0, -300).Size(500, 300).Raycast(true).Children(
@@ -67,6 +71,7 @@ public sealed class CrawlerPlusTests
                 _world[use == Use.Other ? "BOSS_STAMINA" : "STAMINA"] += 30;
                 Events.Arrived(new Answer("Item:Use", null));
                 if (use == Use.Counted) _count.Value = _world["STAMINA"].ToString(System.Globalization.CultureInfo.InvariantCulture);
+                else _home.FindDeep("BossCount")!.GetComponent<Text>()!.Value = _world["BOSS_STAMINA"].ToString(System.Globalization.CultureInfo.InvariantCulture);
                 _potion.FindDeep("PotionTitle")!.GetComponent<Text>()!.Value = $"體力藥水 恢復30體力 剩餘{_world["POTION"]}";
             });
             Loop.RunFrames(1);

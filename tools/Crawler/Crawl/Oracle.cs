@@ -215,9 +215,16 @@ public sealed partial class Crawl
         _picturedBeside.TryAdd(string.Join("\n", path), Priced(beside, _now));
         foreach (var (asset, icon) in target.BarIcons())
             if (icon.GetComponent<Image>() is { Picture: { } picture } image) _barPicture[asset] = (picture, image.MadeUpFor);
-        // A 「+」 beside a count: the counts as they read, for what its use must change.
-        if (IsPlus(node, _now) && beside.Where(t => !t.Node.IsDescendantOf(node) && t.VisibleText.Any(char.IsAsciiDigit)).Select(t => (t, t.VisibleText)).ToList() is { Count: > 0 } counts)
-            _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), counts));
+        // A 「+」 beside a count: the count as it reads, for what its use must change. Its count is among the texts it stands
+        // with (a bar's holder holds its amount and its plus), else the nearest: a neighbour's is another count.
+        if (IsPlus(node, _now))
+        {
+            var others = beside.Where(t => !t.Node.IsDescendantOf(node)).ToList();
+            var own = others.Where(t => node.Parent is { } holder && t.Node.IsDescendantOf(holder)).ToList();
+            var count = (own.Count > 0 ? own : others).Where(t => t.VisibleText.Any(char.IsAsciiDigit))
+                .OrderBy(t => System.Numerics.Vector2.Distance(t.Node.WorldBounds.Center, b.Center)).FirstOrDefault();
+            if (count != null) _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), [(count, count.VisibleText)]));
+        }
     }
 
     // What each text beside a control tapped on the way wore as its icon, by the path of the tap.
