@@ -158,7 +158,8 @@ public sealed partial class Crawl
         if (screen.Layers.Count == 0 || _followed != null || OutOfBudget || !_watchedStanding.Add(ViewOf(screen.Templates, screen))) return;
         // A screen still in motion (a fight playing on, a clip playing once: a figure's encounter, its controls hidden until it
         // ends) is not settled: it changes as it ends, and waiting would let it run out unexplored.
-        if (target.Blocked() || target.Alerting() || InMotion()) return;
+        // Nor the new player's lesson, whose story and fights play on by their own clock.
+        if (target.Blocked() || target.Alerting() || InMotion() || !target.TutorialDone()) return;
         var layers = screen.Layers;
         var readings = new List<Dictionary<string, LateWords.Reading>> { LateWords.Read(target.Loop, layers, target.IsPassing) };
         var asked = new HashSet<string>(StringComparer.Ordinal);
@@ -170,7 +171,8 @@ public sealed partial class Crawl
                 var events = TakeEvents();
                 CheckErrors(events, screen.Templates, path);
                 asked.UnionWith(events.Requests);
-                if (events.Answers.Any(a => !asked.Contains(a.Event)) || Screen.TemplatesOf(target.Layers()) != screen.Templates) return false;
+                // A screen that moves on by itself (a story playing on to its next scene) is left to the crawl at once.
+                if (events.Answers.Any(a => !asked.Contains(a.Event)) || Screen.TemplatesOf(target.Layers()) != screen.Templates || InMotion()) return false;
                 readings.Add(LateWords.Read(target.Loop, layers, target.IsPassing));
             }
             return true;
@@ -223,7 +225,7 @@ public sealed partial class Crawl
             var own = others.Where(t => node.Parent is { } holder && t.Node.IsDescendantOf(holder)).ToList();
             var count = (own.Count > 0 ? own : others).Where(t => t.VisibleText.Any(char.IsAsciiDigit))
                 .OrderBy(t => System.Numerics.Vector2.Distance(t.Node.WorldBounds.Center, b.Center)).FirstOrDefault();
-            if (count != null) _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), [(count, count.VisibleText)]));
+            if (count != null) _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), Screen.AddressOf(count.Node), count.VisibleText));
         }
     }
 
@@ -275,7 +277,7 @@ public sealed partial class Crawl
     }
 
     // The 「+」 tapped on the way, by the path of their tap, with the counts beside each as they read then.
-    readonly Dictionary<string, (string Plus, List<(Text Count, string Read)> Counts)> _plusTaps = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (string Plus, string Count, string Read)> _plusTaps = new(StringComparer.Ordinal);
 
     // Taps within what a 「+」 opened that may be the use of what it offers: its own, and a confirm over it.
     const int PlusSteps = 2;
@@ -304,10 +306,11 @@ public sealed partial class Crawl
         for (int back = 1; back <= PlusSteps && back < path.Count; back++)
         {
             if (!_plusTaps.TryGetValue(string.Join("\n", path.Take(path.Count - back)), out var plus)) continue;
-            var counts = plus.Counts.Where(c => c.Count.Node is { IsDestroyed: false, ActiveInHierarchy: true }).ToList();
-            if (counts.Count == 0 || counts.Any(c => c.Count.VisibleText != c.Read)) return;
+            // The count where it stood (a bar built again on the change is another node in the same place).
+            var shown = target.Loop.Root.DescendantsAndSelf().FirstOrDefault(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } && Screen.AddressOf(n) == plus.Count);
+            if (shown == null || shown.GetComponent<Text>()!.VisibleText != plus.Read) return;
             AddFault(FaultClass.PlusGetsOther, from.Templates,
-                $"using what {plus.Plus} offers (tapping {control}) left the count beside it at \"{Short(counts[0].Read)}\": it gave something else", path);
+                $"using what {plus.Plus} offers (tapping {control}) left the count beside it at \"{Short(plus.Read)}\": it gave something else", path);
             return;
         }
     }
