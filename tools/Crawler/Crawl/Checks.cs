@@ -363,7 +363,7 @@ public static partial class LateWords
     public readonly record struct Reading(string Words, System.Numerics.Vector2 At);
 
     /// <summary>
-    /// The words a player reads on the layers now, clock readings blanked, by node address; passing notices left out.
+    /// The words a player reads on the layers now, by node address; passing notices and texts with a clock reading left out.
     /// <paramref name="unseenToo"/> reads what is there but not seen now as well: what a screen still fading or sliding in
     /// brings, as it will stand.
     /// </summary>
@@ -379,8 +379,10 @@ public static partial class LateWords
                 {
                     if (!n.ActiveInHierarchy || n.GetComponent<Text>() is not { Enabled: true } t || string.IsNullOrWhiteSpace(t.Value)) continue;
                     if (t.Color.A < 8 || passing(n)) continue;
+                    // A text with a clock reading in it (a countdown) moves by the clock.
+                    if (Screen.Timeless(t.VisibleText) != t.VisibleText) continue;
                     if (!unseenToo && (Screen.SeenAlpha(n) < 0.05f || Screen.VisibleBounds(n, screen).IsEmpty && !n.WorldBounds.IsEmpty)) continue;
-                    found.TryAdd(Screen.AddressOf(n), new Reading(Screen.Timeless(t.VisibleText).Trim(), n.WorldBounds.Position));
+                    found.TryAdd(Screen.AddressOf(n), new Reading(t.VisibleText.Trim(), n.WorldBounds.Position));
                 }
             }
         return found;

@@ -320,6 +320,8 @@ public sealed class MazePageTests : IDisposable
         Assert.False(full.itemOriginalPrice!.Node.ActiveInHierarchy);
         Assert.False(full.itemDiscountPercent!.Node.ActiveInHierarchy);
         Assert.Equal("30000", full.itemDiscountPrice!.Value);
+        // The price wears the gold's own coin, the currency bar's.
+        Assert.Equal(Game.Ui.Theme.ArtCatalog.For("ItemIcon", "Gold")!.PictureKey, full.Node.FindDeep("GoldIcon")!.GetComponent<Game.Ui.Theme.ThemedImage>()!.Picture);
     }
 
     [Fact]
