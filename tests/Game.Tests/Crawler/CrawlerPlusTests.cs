@@ -16,12 +16,14 @@ public sealed class CrawlerPlusTests
         Counted,    // the potion fills the stamina the 「+」 sits beside
         Other,      // the potion fills another stamina, its neighbour's count: the count beside the 「+」 stays
         NoCount,    // the 「+」 stands by a name, no count: what it gives is not held against it
+        Buy,        // its popup sells potions for gems: a purchase of refills, no use
     }
 
     [Theory]
     [InlineData(Use.Counted, false)]
     [InlineData(Use.Other, true)]
     [InlineData(Use.NoCount, false)]
+    [InlineData(Use.Buy, false)]
     public void Using_what_a_plus_beside_a_count_offers_changes_that_count(Use use, bool fault)
     {
         using var screen = new PotionScreen(use);
@@ -39,7 +41,8 @@ public sealed class CrawlerPlusTests
     {
         readonly Node _home, _potion;
         readonly Text _count;
-        readonly Dictionary<string, long> _world = new() { ["STAMINA"] = 45, ["BOSS_STAMINA"] = 3, ["POTION"] = 9 };
+        readonly Dictionary<string, long> _world = new() { ["STAMINA"] = 45, ["BOSS_STAMINA"] = 3, ["POTION"] = 9, ["GEM"] = 500 };
+        readonly Node _gemIcon;
         public int Used;
 
         public PotionScreen(Use use)
@@ -60,6 +63,9 @@ public sealed class CrawlerPlusTests
                     UI.Button("CloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(110, -40).Size(180, 70)));
             Loop.Add(UI.Canvas().Children(home, potion).Node);
             (_home, _potion) = (home.Node, potion.Node);
+            // The gems' bar: what a purchase is paid in.
+            _gemIcon = UI.Node("GemIcon").Anchor(AnchorPreset.Top).Pos(200, -140).Size(40, 40).Under(_home).Node;
+            _gemIcon.AddComponent(new Pictured("Emblem|Gem"));
             _count = _home.FindDeep("StaminaCount")!.GetComponent<Text>()!;
             _home.FindDeep("PlusButton")!.GetComponent<Button>()!.OnClick.Subscribe(_ => _potion.SetActive(true));
             _potion.FindDeep("CloseButton")!.GetComponent<Button>()!.OnClick.Subscribe(_ => _potion.SetActive(false));
@@ -67,8 +73,12 @@ public sealed class CrawlerPlusTests
             {
                 Used++;
                 Events.Request("Item:Use");
-                _world["POTION"]--;
-                _world[use == Use.Other ? "BOSS_STAMINA" : "STAMINA"] += 30;
+                if (use == Use.Buy) (_world["GEM"], _world["POTION"]) = (_world["GEM"] - 50, _world["POTION"] + 1);
+                else
+                {
+                    _world["POTION"]--;
+                    _world[use == Use.Other ? "BOSS_STAMINA" : "STAMINA"] += 30;
+                }
                 Events.Arrived(new Answer("Item:Use", null));
                 if (use == Use.Counted) _count.Value = _world["STAMINA"].ToString(System.Globalization.CultureInfo.InvariantCulture);
                 else _home.FindDeep("BossCount")!.GetComponent<Text>()!.Value = _world["BOSS_STAMINA"].ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -88,6 +98,7 @@ public sealed class CrawlerPlusTests
         }
 
         public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long>(_world);
+        public IEnumerable<(string Asset, Node Icon)> BarIcons() => [("GEM", _gemIcon)];
 
         public override void Settle() => Loop.RunFrames(3, 1f / 60f);
 

@@ -29,13 +29,6 @@ public sealed class CrawlerPriceTests
         else Assert.Contains(said, Assert.Single(wrong).Detail);
     }
 
-    // An icon whose picture is named here: what a sprite's name, or the art drawn in its place, tells apart.
-    sealed class Pictured(string picture, string? madeUpFor = null) : Image
-    {
-        public override string? Picture => picture;
-        public override string? MadeUpFor => madeUpFor;
-    }
-
     /// <summary>Home with the star coin's bar and a shop row whose 購買 charges 30 of them, its price beside an icon.</summary>
     sealed class ShopScreen : CrawlerTarget, ICrawlTarget
     {

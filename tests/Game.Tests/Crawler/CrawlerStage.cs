@@ -69,3 +69,10 @@ public abstract class CrawlerTarget : CrawlerStage, global::Crawler.ICrawlTarget
         return layers;
     }
 }
+
+/// <summary>An icon whose picture is named here: what a sprite's name, or the art drawn in its place, tells apart.</summary>
+public sealed class Pictured(string picture, string? madeUpFor = null) : Engine.Ui.Image
+{
+    public override string? Picture => picture;
+    public override string? MadeUpFor => madeUpFor;
+}

@@ -716,7 +716,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var events = TakeEvents();
         var afterTexts = TextsNow().Concat(_glimpsed).ToList();
         var after = Look();
-        JudgeWordsFirst(after, events, from.Path.Append(step).ToList());
+        JudgeWordsFirst(control, after, events, from.Path.Append(step).ToList());
         // A tap that led back home is a way home: the state is the home page once its menus are in.
         if (before.Templates != _home.Templates && AtHome()) { AwaitHome(); after = _now; }
         var refusals = events.Answers.Where(a => a.Error != null).Select(a => $"{a.Event}: {a.Error}").ToArray();

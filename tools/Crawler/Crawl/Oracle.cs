@@ -129,12 +129,13 @@ public sealed partial class Crawl
     /// answer changes at once (a pity count of 50 that becomes 49, "no ranking yet" over the board to come) said
     /// something wrong first (<see cref="LateWords.SaidWhileAwaited"/>).
     /// </summary>
-    void JudgeWordsFirst(Screen after, CrawlEvents.Taken events, IReadOnlyList<string> path)
+    void JudgeWordsFirst(Control control, Screen after, CrawlEvents.Taken events, IReadOnlyList<string> path)
     {
         target.EachFrame(null);
         // A tap that acts (a fight's end, a purchase) is answered by what its answer shows: before it, the screen rightly
         // shows the world before the act. Only what a screen asks to show itself is held against what it showed first.
-        if (events.Requests.Any(Changes) || !_frameLooks.Any(f => f.Awaiting && f.Look.Count > 0)) return;
+        // A way back leads to the screen as the player left it, brought up to date as its answer comes.
+        if (events.Requests.Any(Changes) || IsLeaving(control) || !_frameLooks.Any(f => f.Awaiting && f.Look.Count > 0)) return;
         var opened = after.Layers.Where(l => !_lookedFrom.Contains(l.Template)).ToList();
         if (opened.Count == 0) return;
         // Settled, a text still there but not yet seen (an icon's count waiting for its turn to pop in) is not gone.
@@ -155,13 +156,16 @@ public sealed partial class Crawl
     /// </summary>
     void WatchStanding(Screen screen, IReadOnlyList<string> path)
     {
-        if (screen.Layers.Count == 0 || _followed != null || OutOfBudget || !_watchedStanding.Add(ViewOf(screen.Templates, screen))) return;
+        // Nor while a grant waits for its word: what shows it is read as it comes, not as it stands a while later (a
+        // result's list scrolled on).
+        if (screen.Layers.Count == 0 || _followed != null || _grants.Count > 0 || OutOfBudget || !_watchedStanding.Add(ViewOf(screen.Templates, screen))) return;
         // A screen still in motion (a fight playing on, a clip playing once: a figure's encounter, its controls hidden until it
         // ends) is not settled: it changes as it ends, and waiting would let it run out unexplored.
         // Nor the new player's lesson, whose story and fights play on by their own clock.
         if (target.Blocked() || target.Alerting() || InMotion() || !target.TutorialDone()) return;
         var layers = screen.Layers;
-        var readings = new List<Dictionary<string, LateWords.Reading>> { LateWords.Read(target.Loop, layers, target.IsPassing) };
+        // Read seen or not: a row scrolled out of view or a count waiting to pop in has not gone.
+        var readings = new List<Dictionary<string, LateWords.Reading>> { LateWords.Read(target.Loop, layers, target.IsPassing, unseenToo: true) };
         var asked = new HashSet<string>(StringComparer.Ordinal);
         bool Watch()
         {
@@ -173,7 +177,7 @@ public sealed partial class Crawl
                 asked.UnionWith(events.Requests);
                 // A screen that moves on by itself (a story playing on to its next scene) is left to the crawl at once.
                 if (events.Answers.Any(a => !asked.Contains(a.Event)) || Screen.TemplatesOf(target.Layers()) != screen.Templates || InMotion()) return false;
-                readings.Add(LateWords.Read(target.Loop, layers, target.IsPassing));
+                readings.Add(LateWords.Read(target.Loop, layers, target.IsPassing, unseenToo: true));
             }
             return true;
         }
@@ -296,13 +300,18 @@ public sealed partial class Crawl
 
     /// <summary>
     /// A 「+」 beside a count offers more of what it counts: a use of what it opened (a tap in the popup it put up, or in
-    /// the confirm over that) that gave the player something must change the count beside it. One that leaves the count
+    /// the confirm over that) that spent an item and gave the player something must change the count beside it. One that leaves the count
     /// where it stood gave him something else (the stage's stamina potion offered beside the boss stamina).
     /// </summary>
     void JudgePlus(State from, Screen before, Control control, IReadOnlyList<string> path, IReadOnlyDictionary<string, long> was, IReadOnlyDictionary<string, long> now)
     {
         if (before.Layers.Count == 0 || !before.Layers[^1].IsPopup) return;
-        if (!was.Keys.Union(now.Keys).Any(k => !k.StartsWith(Held, StringComparison.Ordinal) && target.Counted(k) && now.GetValueOrDefault(k) > was.GetValueOrDefault(k))) return;
+        bool Counted(string k) => !k.StartsWith(Held, StringComparison.Ordinal) && target.Counted(k);
+        var keys = was.Keys.Union(now.Keys).Where(Counted).ToList();
+        if (!keys.Any(k => now.GetValueOrDefault(k) > was.GetValueOrDefault(k))) return;
+        // A use spends something the player held that no currency bar counts (an item): a purchase of refills (paid in
+        // a currency, or in money) gives what he then uses, and is no use itself.
+        if (!keys.Any(k => now.GetValueOrDefault(k) < was.GetValueOrDefault(k) && !_barPicture.ContainsKey(k))) return;
         for (int back = 1; back <= PlusSteps && back < path.Count; back++)
         {
             if (!_plusTaps.TryGetValue(string.Join("\n", path.Take(path.Count - back)), out var plus)) continue;
