@@ -303,13 +303,6 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         return new List<ChatRecord>();
     }
 
-    /// <summary>Whether a channel's messages are asked for and not in yet: its list is not known to be empty.</summary>
-    public bool AwaitsHistory(ChatChannelType type, string? partnerUserId)
-    {
-        if (type == ChatChannelType.Private) return !string.IsNullOrEmpty(partnerUserId) && !GetPrivateChannelData(partnerUserId).hasGotHistory;
-        return !GetChannelData(type).hasGotHistory && ((int)type > 5 || DoReceiveMessage(type));
-    }
-
     /// <summary>The partners of the visible private conversations, newest first; null where a profile is not cached yet.</summary>
     public List<UserProfileLite?> GetPrivateChannelList()
     {

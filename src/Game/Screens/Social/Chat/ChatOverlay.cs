@@ -164,8 +164,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         _roomListShown = false;
         var records = chatManager.GetChatMessages(channel, PartnerId);
         BindRows(records, fullRebind);
-        // While the channel's messages are on their way the list is not known to be empty: no word says it is.
-        messageEmptyHint?.SetActive(records.Count == 0 && !chatManager.AwaitsHistory(channel, PartnerId));
+        messageEmptyHint?.SetActive(records.Count == 0);
         if (fullRebind) RemoveReferenceMessage();
         StartRoutine(ScrollToBottom());
         UpdateBadges();
