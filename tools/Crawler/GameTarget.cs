@@ -496,6 +496,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     // show hang on how loaded the machine is. Whether it waited.
     bool Frame(AnswerWaits wait)
     {
+        _eachFrame?.Invoke(!wait.GaveUp && InFlight);
         bool waited = !wait.GaveUp && TakeAnswers(wait);
         _loop.Step(1f / 60f);
         return waited;
@@ -505,6 +506,10 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     // last sync; and the client's own work on other threads (a file read, the settings' warm-up). A request the client
     // holds whose answer is not owed (the server has had every request sent, and answered them) waits for the client's
     // own frames: it is not sent yet, or what answers it follows from the client's doing.
+    Action<bool>? _eachFrame;
+
+    public void EachFrame(Action<bool>? look) => _eachFrame = look;
+
     bool InFlight => _http.Count > 0 || _web.Pending > 0 || _reads.Count > 0 || WarmingUp || Unsynced;
 
     bool TakeAnswers(AnswerWaits wait)

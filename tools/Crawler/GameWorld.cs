@@ -72,6 +72,17 @@ sealed partial class GameTarget
         _ => null,
     };
 
+    public IEnumerable<(string Asset, Node Icon)> BarIcons()
+    {
+        foreach (var node in _loop.Root.DescendantsAndSelf())
+        {
+            if (!node.ActiveInHierarchy || node.GetComponent<CurrencyNavbar>() is not { Enabled: true } bar) continue;
+            foreach (var pair in bar.currencyPairList)
+                if (pair.isUser && pair.currencyHolder is { icon.Node: { ActiveInHierarchy: true } icon } holder && KeyOf(holder.assetType, holder.assetId) is { } key)
+                    yield return (key, icon);
+        }
+    }
+
     public IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse)
     {
         foreach (var node in _loop.Root.DescendantsAndSelf())

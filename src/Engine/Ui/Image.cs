@@ -19,6 +19,12 @@ public class Image : Graphic, ILayoutElement
     float _pixelsPerUnit = 1;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; SetLayoutDirty(); SetVisualDirty(); } } }
+
+    /// <summary>What the image shows, as a picture is told from another: its sprite's name. Null when it shows none.</summary>
+    public virtual string? Picture => _sprite?.Name;
+
+    /// <summary>The asset a picture made up in its place stands for (drawn from the asset's name, its own art missing); null otherwise.</summary>
+    public virtual string? MadeUpFor => null;
     public ImageType Type { get => _type; set { _type = value; SetLayoutDirty(); SetVisualDirty(); } }
     /// <summary>Simple and filled images keep the sprite's aspect ratio inside the rect.</summary>
     public bool PreserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }

@@ -33,9 +33,8 @@ public sealed class CrawlerOracleTests
     /// charged, 71 given by the level-up its win brings. The result's 關閉 goes home under the level-up popup, which shows
     /// the energy from what was held less <c>fromLess</c> to what is held now.
     /// </summary>
-    sealed class StageScreen : CrawlerStage, ICrawlTarget
+    sealed class StageScreen : CrawlerTarget, ICrawlTarget
     {
-        readonly HashSet<string> _seen = new();
         readonly Node _home, _battle, _result, _levelUp;
         readonly Text _energyLine;
         long _energy = 50;
@@ -87,39 +86,29 @@ public sealed class CrawlerOracleTests
 
         static void On(Node root, string name, Action act) => root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
 
-        public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Battle", "Result", "LevelUp"];
-        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        public override IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Battle", "Result", "LevelUp"];
 
-        public IReadOnlyList<Layer> Layers()
+        public override IReadOnlyList<Layer> Layers()
         {
             var layers = new List<Layer>();
             if (_result.ActiveSelf) layers.Add(new("Result", [_result], false));
             else if (_battle.ActiveSelf) layers.Add(new("Battle", [_battle], false));
             else layers.Add(new("Home", [_home], false));
             if (_levelUp.ActiveSelf) layers.Add(new("LevelUp", [_levelUp], true));
-            foreach (var l in layers) _seen.Add(l.Template);
+            foreach (var l in layers) Seen.Add(l.Template);
             return layers;
         }
 
         public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["ENERGY"] = _energy };
 
-        public void Settle() => Loop.RunFrames(3, 1f / 60f);
-        public bool Blocked() => false;
-        public bool Quiet() => false;
-        public bool IsDisabled(Component control) => false;
-        public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
+        public override void Settle() => Loop.RunFrames(3, 1f / 60f);
 
-        public bool GoHome()
+        public override bool GoHome()
         {
             foreach (var n in new[] { _battle, _result, _levelUp }) n.SetActive(false);
             Loop.RunFrames(1, 1f / 60f);
             return true;
         }
 
-        public bool Restart() => GoHome();
-
-        public string? Picture(string name) => null;
     }
 }

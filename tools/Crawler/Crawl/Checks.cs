@@ -22,6 +22,9 @@ public enum FaultClass
     ShownAgainstCharged = 13,
     CountAgainstWorld = 14,
     LostSession = 15,
+    SaidWrongFirst = 16,
+    PlusGetsOther = 17,
+    WrongPicture = 18,
 }
 
 /// <summary>One fault: its class, what it is about, the screen's templates and the taps that reach it.</summary>
@@ -44,6 +47,9 @@ public sealed record Fault(FaultClass Class, string Templates, string Detail, IR
         FaultClass.ShownAgainstCharged => "shown against charged",
         FaultClass.CountAgainstWorld => "count against the world",
         FaultClass.LostSession => "lost session",
+        FaultClass.SaidWrongFirst => "said wrong first",
+        FaultClass.PlusGetsOther => "plus gets another",
+        FaultClass.WrongPicture => "wrong picture",
         _ => "error",
     };
 }
@@ -338,4 +344,127 @@ public static partial class Checks
 
     static string Short(string s) => s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";
     static string Fmt(Rect r) => $"{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}";
+}
+
+/// <summary>
+/// A screen that said something else before it filled in: once it stood settled, a text that changes by itself, with no
+/// tap, no push from the server and no clock, and then stays as it changed (a record's count coming in over the 0 it
+/// first showed, a board replacing its "no ranking yet"). What moves on its own changes again and again, or moves
+/// (a ticking count, a number counting up, a typing effect, a marquee), and is no such text.
+/// </summary>
+public static partial class LateWords
+{
+    /// <summary>Frames a settled screen is watched, and again when a text changed (for one that changes again), read every few.</summary>
+    public const int Frames = 150, Step = 3;
+
+    /// <summary>Readings a changed text must stand for, as it changed, to be what the screen then says: a quarter of a second.</summary>
+    const int Stands = 5;
+
+    public readonly record struct Reading(string Words, System.Numerics.Vector2 At);
+
+    /// <summary>
+    /// The words a player reads on the layers now, by node address; passing notices and texts with a clock reading left out.
+    /// <paramref name="unseenToo"/> reads what is there but not seen now as well: what a screen still fading or sliding in
+    /// brings, as it will stand.
+    /// </summary>
+    public static Dictionary<string, Reading> Read(GameLoop loop, IReadOnlyList<Layer> layers, Func<Node, bool> passing, bool unseenToo = false)
+    {
+        var found = new Dictionary<string, Reading>(StringComparer.Ordinal);
+        var screen = new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y);
+        foreach (var layer in layers)
+            foreach (var root in layer.Roots)
+            {
+                if (root.IsDestroyed) continue;
+                foreach (var n in root.DescendantsAndSelf())
+                {
+                    if (!n.ActiveInHierarchy || n.GetComponent<Text>() is not { Enabled: true } t || string.IsNullOrWhiteSpace(t.Value)) continue;
+                    if (t.Color.A < 8 || passing(n)) continue;
+                    // A text with a clock reading in it (a countdown) moves by the clock.
+                    if (Screen.Timeless(t.VisibleText) != t.VisibleText) continue;
+                    if (!unseenToo && (Screen.SeenAlpha(n) < 0.05f || Screen.VisibleBounds(n, screen).IsEmpty && !n.WorldBounds.IsEmpty)) continue;
+                    found.TryAdd(Screen.AddressOf(n), new Reading(t.VisibleText.Trim(), n.WorldBounds.Position));
+                }
+            }
+        return found;
+    }
+
+    /// <summary>
+    /// The texts of the first reading that changed once and stood as they changed to the last reading, each as the words
+    /// before, the words after (null: gone) and the reading it changed at.
+    /// </summary>
+    public static IEnumerable<(string Address, string Was, string? Became, int At)> Changed(IReadOnlyList<Dictionary<string, Reading>> readings)
+    {
+        if (readings.Count < 2) yield break;
+        foreach (var (address, first) in readings[0])
+        {
+            string? last = first.Words;
+            int changes = 0, at = 0;
+            bool moved = false;
+            for (int i = 1; i < readings.Count; i++)
+            {
+                string? now = null;
+                if (readings[i].TryGetValue(address, out var r))
+                {
+                    now = r.Words;
+                    // A text that slides (a marquee, a carousel's page) shows what comes round by moving.
+                    if (System.Numerics.Vector2.Distance(r.At, first.At) > 1) moved = true;
+                }
+                if (now == last) continue;
+                changes++;
+                at = i;
+                last = now;
+            }
+            if (moved || changes != 1 || readings.Count - at < Stands) continue;
+            // A word that the screen is still loading is true until it has.
+            if (Loading().IsMatch(first.Words)) continue;
+            yield return (address, first.Words, last, at);
+        }
+    }
+
+    [GeneratedRegex(@"載入|讀取|加載|請稍候|稍等|連線中|Loading", RegexOptions.IgnoreCase)]
+    private static partial Regex Loading();
+    /// <summary>
+    /// The texts a screen showed while the client waited for the server that the answer then changed straight to what
+    /// the screen settles at (or took away), under the screens' <paramref name="roots"/> (node addresses), each as the words while waiting, the words settled (null: gone) and the
+    /// frame it first showed them at. A text that goes through other words on its way (a number counting up to what
+    /// came, a line typed out) is an animation of the answer; a loading word or a dash is no claim.
+    /// </summary>
+    public static IEnumerable<(string Address, string Was, string? Became, int At)> SaidWhileAwaited(
+        IReadOnlyList<(bool Awaiting, Dictionary<string, Reading> Look)> frames, Dictionary<string, Reading> settled, IReadOnlyCollection<string> roots)
+    {
+        var judged = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (!frames[i].Awaiting) continue;
+            foreach (var (address, r) in frames[i].Look)
+            {
+                // Only the screens the tap left open: what went by on the way (a page passed through) is not judged here.
+                if (!roots.Any(root => address == root || address.StartsWith(root + "/", StringComparison.Ordinal)) || !judged.Add(address)) continue;
+                var became = settled.TryGetValue(address, out var s) ? s.Words : null;
+                if (became == r.Words || Loading().IsMatch(r.Words) || NoClaim().IsMatch(r.Words)) continue;
+                // Words gone from their place that stand elsewhere (a row built anew in another cell) did not change.
+                if (became == null && settled.Values.Any(v => v.Words == r.Words)) continue;
+                // The words it showed from here on, and settled: the waiting words, then the settled ones, once.
+                var seen = new List<string>();
+                for (int j = i; j < frames.Count; j++)
+                    if (frames[j].Look.TryGetValue(address, out var later) && (seen.Count == 0 || seen[^1] != later.Words)) seen.Add(later.Words);
+                if (became != null && seen[^1] != became) seen.Add(became);
+                if (seen.Count > (became == null ? 1 : 2)) continue;
+                yield return (address, r.Words, became, i);
+            }
+        }
+    }
+
+    [GeneratedRegex(@"^[\s\-–—－.…?？·*/]*$")]
+    private static partial Regex NoClaim();
+
+    /// <summary>A finding of <see cref="SaidWhileAwaited"/> as the fault says it.</summary>
+    public static string SayAwaited((string Address, string Was, string? Became, int At) c) =>
+        $"\"{Short(c.Was)}\" shown while the screen waited for the server, {(c.Became == null ? "gone" : $"\"{Short(c.Became)}\"")} once the answer came, at {c.Address}";
+
+    /// <summary>A finding as the fault says it: what the text read and what it came to read, and when.</summary>
+    public static string Say((string Address, string Was, string? Became, int At) c) =>
+        $"\"{Short(c.Was)}\" {(c.Became == null ? "went" : $"became \"{Short(c.Became)}\"")} {c.At * Step / 60.0:0.0} s after the screen stood, with no tap, push or clock, at {c.Address}";
+
+    static string Short(string s) => s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";
 }

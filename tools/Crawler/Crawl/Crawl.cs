@@ -711,6 +711,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         foreach (var (cls, detail) in Checks.OfScreen(target, screen))
             AddFault(cls, screen.Templates, detail, path, picture);
         JudgeCounts(screen.Templates, path);
+        WatchStanding(screen, path);
         options.Progress?.WriteLine($"state {state.Id} {state.Templates} ({path.Count} taps)");
         return state;
     }
@@ -742,10 +743,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var beforeTexts = TextsNow();
         _at = from.Path.Append(step).ToList();
         SaidBeside(_at, control);
+        LookEachFrame(before);
         Tap(control, "judged");
         var events = TakeEvents();
         var afterTexts = TextsNow().Concat(_glimpsed).ToList();
         var after = Look();
+        JudgeWordsFirst(control, after, events, from.Path.Append(step).ToList());
         // A tap that led back home is a way home: the state is the home page once its menus are in.
         if (before.Templates != _home.Templates && AtHome()) { AwaitHome(); after = _now; }
         var refusals = events.Answers.Where(a => a.Error != null).Select(a => $"{a.Event}: {a.Error}").ToArray();

@@ -58,6 +58,7 @@ public sealed partial class Crawl
         if (was == null || !events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
         var now = Purse();
         if (now == null) return;
+        JudgePlus(from, before, control, path, was, now);
         IReadOnlyList<string>? stood = null;
         foreach (var key in was.Keys.Union(now.Keys).OrderBy(k => k, StringComparer.Ordinal))
         {
@@ -87,6 +88,7 @@ public sealed partial class Crawl
             // What the server held of the player's and the tap released went into its price too: a buy-out by the item's
             // leader is charged its price less his bid, held since he made it.
             long price = -delta + Math.Max(0, was.GetValueOrDefault(Held + key) - now.GetValueOrDefault(Held + key));
+            if (delta < 0) JudgePricePicture(from, before, control, path, key, price);
             if (delta < 0 && !beforeTexts.Any(t => Shows(t, price)) && !ShownOnTheWay(from.Path).Any(t => Shows(t, price)))
             {
                 var detail = $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it";
@@ -99,6 +101,92 @@ public sealed partial class Crawl
                     _grants.Add(new Grant(FaultClass.ShownAgainstCharged, from.Templates, detail, path, backs, GrantTaps, ledOn));
             }
         }
+    }
+
+    // The looks, frame by frame, of the screens the tap being judged opened, each with whether the client then waited
+    // for the server; and the templates on screen before it.
+    readonly List<(bool Awaiting, Dictionary<string, LateWords.Reading> Look)> _frameLooks = new();
+    HashSet<string> _lookedFrom = new(StringComparer.Ordinal);
+
+    // Frames a tap's looks are kept for: more than a settle takes.
+    const int FrameLooks = 600;
+
+    void LookEachFrame(Screen before)
+    {
+        _frameLooks.Clear();
+        _lookedFrom = before.Layers.Select(l => l.Template).ToHashSet(StringComparer.Ordinal);
+        target.EachFrame(awaiting =>
+        {
+            if (_frameLooks.Count >= FrameLooks) return;
+            var opened = target.Layers().Where(l => !_lookedFrom.Contains(l.Template)).ToList();
+            _frameLooks.Add((awaiting, opened.Count == 0 ? [] : LateWords.Read(target.Loop, opened, target.IsPassing, unseenToo: Entrances.Running(target.Loop))));
+        });
+    }
+
+    /// <summary>
+    /// A screen a tap opened says, while the client still waits for what the screen asked of the server, only what stays
+    /// true once the answer is in: a player on a slow link reads it for a second or more. A text it then shows that the
+    /// answer changes at once (a pity count of 50 that becomes 49, "no ranking yet" over the board to come) said
+    /// something wrong first (<see cref="LateWords.SaidWhileAwaited"/>).
+    /// </summary>
+    void JudgeWordsFirst(Control control, Screen after, CrawlEvents.Taken events, IReadOnlyList<string> path)
+    {
+        target.EachFrame(null);
+        // A tap that acts (a fight's end, a purchase) is answered by what its answer shows: before it, the screen rightly
+        // shows the world before the act. Only what a screen asks to show itself is held against what it showed first.
+        // A way back leads to the screen as the player left it, brought up to date as its answer comes.
+        if (events.Requests.Any(Changes) || IsLeaving(control) || !_frameLooks.Any(f => f.Awaiting && f.Look.Count > 0)) return;
+        var opened = after.Layers.Where(l => !_lookedFrom.Contains(l.Template)).ToList();
+        if (opened.Count == 0) return;
+        // Settled, a text still there but not yet seen (an icon's count waiting for its turn to pop in) is not gone.
+        var settled = LateWords.Read(target.Loop, opened, target.IsPassing, unseenToo: true);
+        var roots = opened.SelectMany(l => l.Roots).Where(r => !r.IsDestroyed).Select(Screen.AddressOf).ToList();
+        foreach (var c in LateWords.SaidWhileAwaited(_frameLooks, settled, roots).Take(3))
+            AddFault(FaultClass.SaidWrongFirst, after.Templates, LateWords.SayAwaited(c), path);
+    }
+
+    // The views watched standing, once each: what a screen says after it looked settled.
+    readonly HashSet<string> _watchedStanding = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A new view, once it looked settled, is let stand untouched and read every few frames: a text that then changes
+    /// by itself and stays so (<see cref="LateWords"/>) said something else first. Not a fight being followed, whose
+    /// field plays on, nor a screen with a blocker up, a notice passing or a clip playing to its end; and a push from the server (or a late answer to
+    /// a request sent before) is a cause a player sees, which leaves the watch unjudged.
+    /// </summary>
+    void WatchStanding(Screen screen, IReadOnlyList<string> path)
+    {
+        // Nor while a grant waits for its word: what shows it is read as it comes, not as it stands a while later (a
+        // result's list scrolled on).
+        if (screen.Layers.Count == 0 || _followed != null || _grants.Count > 0 || OutOfBudget || !_watchedStanding.Add(ViewOf(screen.Templates, screen))) return;
+        // A screen still in motion (a fight playing on, a clip playing once: a figure's encounter, its controls hidden until it
+        // ends) is not settled: it changes as it ends, and waiting would let it run out unexplored.
+        // Nor the new player's lesson, whose story and fights play on by their own clock.
+        if (target.Blocked() || target.Alerting() || InMotion() || !target.TutorialDone()) return;
+        var layers = screen.Layers;
+        // Read seen or not: a row scrolled out of view or a count waiting to pop in has not gone.
+        var readings = new List<Dictionary<string, LateWords.Reading>> { LateWords.Read(target.Loop, layers, target.IsPassing, unseenToo: true) };
+        var asked = new HashSet<string>(StringComparer.Ordinal);
+        bool Watch()
+        {
+            for (int frame = 0; frame < LateWords.Frames; frame += LateWords.Step)
+            {
+                target.Frames(LateWords.Step);
+                var events = TakeEvents();
+                CheckErrors(events, screen.Templates, path);
+                asked.UnionWith(events.Requests);
+                // A screen that moves on by itself (a story playing on to its next scene) is left to the crawl at once.
+                if (events.Answers.Any(a => !asked.Contains(a.Event)) || Screen.TemplatesOf(target.Layers()) != screen.Templates || InMotion()) return false;
+                readings.Add(LateWords.Read(target.Loop, layers, target.IsPassing, unseenToo: true));
+            }
+            return true;
+        }
+        // What changed is watched as long again: a text that comes round (a tip, a banner) changes once more.
+        if (Watch() && LateWords.Changed(readings).Any() && Watch())
+            foreach (var c in LateWords.Changed(readings).Take(3))
+                AddFault(FaultClass.SaidWrongFirst, screen.Templates, LateWords.Say(c), path);
+        // The screen as it stands now: its controls may have moved meanwhile (a list built again under its popup's close).
+        Look();
     }
 
     // The texts of the screen let stand a second and a half, and those that went by meanwhile.
@@ -128,8 +216,112 @@ public sealed partial class Crawl
         if (control.Node is not { } node || node.WorldBounds.IsEmpty) return;
         var b = node.WorldBounds;
         var near = new Rect(b.X - BesideControl, b.Y - BesideControl, b.Width + 2 * BesideControl, b.Height + 2 * BesideControl);
-        _saidBeside.TryAdd(string.Join("\n", path), Checks.VisibleTexts(target, _now.Layers)
-            .Where(t => near.Overlaps(t.Node.WorldBounds)).Select(t => t.VisibleText).ToList());
+        var beside = Checks.VisibleTexts(target, _now.Layers).Where(t => near.Overlaps(t.Node.WorldBounds)).ToList();
+        _saidBeside.TryAdd(string.Join("\n", path), beside.Select(t => t.VisibleText).ToList());
+        _picturedBeside.TryAdd(string.Join("\n", path), Priced(beside, _now));
+        foreach (var (asset, icon) in target.BarIcons())
+            if (icon.GetComponent<Image>() is { Picture: { } picture } image) _barPicture[asset] = (picture, image.MadeUpFor);
+        // A 「+」 beside a count: the count as it reads, for what its use must change. Its count is among the texts it stands
+        // with (a bar's holder holds its amount and its plus), else the nearest: a neighbour's is another count.
+        if (IsPlus(node, _now))
+        {
+            var others = beside.Where(t => !t.Node.IsDescendantOf(node)).ToList();
+            var own = others.Where(t => node.Parent is { } holder && t.Node.IsDescendantOf(holder)).ToList();
+            var count = (own.Count > 0 ? own : others).Where(t => t.VisibleText.Any(char.IsAsciiDigit))
+                .OrderBy(t => System.Numerics.Vector2.Distance(t.Node.WorldBounds.Center, b.Center)).FirstOrDefault();
+            if (count != null) _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), Screen.AddressOf(count.Node), count.VisibleText));
+        }
+    }
+
+    // What each text beside a control tapped on the way wore as its icon, by the path of the tap.
+    readonly Dictionary<string, IReadOnlyList<(string Text, string Picture, string? MadeUpFor)>> _picturedBeside = new(StringComparer.Ordinal);
+
+    // The picture each currency bar last drew for its asset: what a price in that asset wears.
+    readonly Dictionary<string, (string Picture, string? MadeUpFor)> _barPicture = new(StringComparer.Ordinal);
+
+    // How far from a price its icon stands, and how large an icon is at most.
+    const float IconGap = 24, IconSide = 96;
+
+    /// <summary>The texts with a number among <paramref name="texts"/>, each with the icon it sits beside (on its line, just before or after it).</summary>
+    static List<(string Text, string Picture, string? MadeUpFor)> Priced(IEnumerable<Text> texts, Screen screen)
+    {
+        var found = new List<(string, string, string?)>();
+        var icons = screen.Layers.SelectMany(l => l.Roots).SelectMany(r => r.DescendantsAndSelf())
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<Image>() is { Enabled: true, Picture: not null } && n.WorldBounds is { Width: > 8 and <= IconSide, Height: > 8 and <= IconSide })
+            .ToList();
+        foreach (var t in texts)
+        {
+            if (!t.VisibleText.Any(char.IsAsciiDigit) || t.GetGlyphScreenRects().Select(g => g.Item2).Where(r => r.Width > 0).ToList() is not { Count: > 0 } glyphs) continue;
+            var ink = Rect.FromMinMax(glyphs.Min(r => r.X), glyphs.Min(r => r.Y), glyphs.Max(r => r.XMax), glyphs.Max(r => r.YMax));
+            var icon = icons.Where(n => n.WorldBounds is var b && b.Y < ink.YMax && b.YMax > ink.Y && (MathF.Abs(b.XMax - ink.X) <= IconGap || MathF.Abs(ink.XMax - b.X) <= IconGap))
+                .OrderBy(n => MathF.Min(MathF.Abs(n.WorldBounds.XMax - ink.X), MathF.Abs(ink.XMax - n.WorldBounds.X))).FirstOrDefault();
+            if (icon?.GetComponent<Image>() is { Picture: { } picture } image) found.Add((t.VisibleText, picture, image.MadeUpFor));
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// A price charged wears the picture of its currency, the one the currency bar draws beside its count: a price shown
+    /// before the tap that charged it (on the control, in its confirm) by an icon of another picture, or by one made up
+    /// from a name where the bar draws the asset's own, tells the player he pays in something else.
+    /// </summary>
+    void JudgePricePicture(State from, Screen before, Control control, IReadOnlyList<string> path, string asset, long price)
+    {
+        if (!_barPicture.TryGetValue(asset, out var bar) || bar.MadeUpFor != null) return;
+        // Beside the control, then anywhere on the screen it was tapped on (a confirm's line), then beside the taps on the way.
+        var worn = _picturedBeside.GetValueOrDefault(string.Join("\n", path), []).Where(p => Shows(p.Text, price)).ToList();
+        if (worn.Count == 0 && before.Layers.Count > 0)
+            worn = Priced(Checks.VisibleTexts(target, [before.Layers[^1]]), before).Where(p => Shows(p.Text, price)).ToList();
+        for (int n = path.Count - 1; n >= 1 && worn.Count == 0; n--)
+            if (_picturedBeside.TryGetValue(string.Join("\n", path.Take(n)), out var beside)) worn = beside.Where(p => Shows(p.Text, price)).ToList();
+        if (worn.Count == 0 || worn.Any(w => w.Picture == bar.Picture)) return;
+        var w = worn[0];
+        AddFault(FaultClass.WrongPicture, from.Templates, $"tapping {control} charged {price} {target.NameOf(asset)}, and its price \"{Short(w.Text)}\" wears "
+            + (w.MadeUpFor != null ? $"a picture made up from the name {w.MadeUpFor}" : $"the picture {Short(w.Picture)}") + $" where the currency bar draws {Short(bar.Picture)}", path);
+    }
+
+    // The 「+」 tapped on the way, by the path of their tap, with the counts beside each as they read then.
+    readonly Dictionary<string, (string Plus, string Count, string Read)> _plusTaps = new(StringComparer.Ordinal);
+
+    // Taps within what a 「+」 opened that may be the use of what it offers: its own, and a confirm over it.
+    const int PlusSteps = 2;
+
+    /// <summary>Whether a control reads as a 「+」: by its name, its own text, or a plus its picture draws on it.</summary>
+    public static bool IsPlus(Node node, Screen screen)
+    {
+        if (PlusName().IsMatch(node.Name)) return true;
+        if (node.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true } t && t.VisibleText.Trim() is "+" or "＋")) return true;
+        var b = node.WorldBounds;
+        return screen.Draws.Any(d => d.Text?.Trim() is "+" or "＋" && b.Contains(d.Dest.Center));
+    }
+
+    [GeneratedRegex(@"^(Add|Plus)(Btn|Button)$|^Plus")]
+    private static partial Regex PlusName();
+
+    /// <summary>
+    /// A 「+」 beside a count offers more of what it counts: a use of what it opened (a tap in the popup it put up, or in
+    /// the confirm over that) that spent an item and gave the player something must change the count beside it. One that leaves the count
+    /// where it stood gave him something else (the stage's stamina potion offered beside the boss stamina).
+    /// </summary>
+    void JudgePlus(State from, Screen before, Control control, IReadOnlyList<string> path, IReadOnlyDictionary<string, long> was, IReadOnlyDictionary<string, long> now)
+    {
+        if (before.Layers.Count == 0 || !before.Layers[^1].IsPopup) return;
+        bool Counted(string k) => !k.StartsWith(Held, StringComparison.Ordinal) && target.Counted(k);
+        var keys = was.Keys.Union(now.Keys).Where(Counted).ToList();
+        if (!keys.Any(k => now.GetValueOrDefault(k) > was.GetValueOrDefault(k))) return;
+        // A use spends something the player held that no currency bar counts (an item): a purchase of refills (paid in
+        // a currency, or in money) gives what he then uses, and is no use itself.
+        if (!keys.Any(k => now.GetValueOrDefault(k) < was.GetValueOrDefault(k) && !_barPicture.ContainsKey(k))) return;
+        for (int back = 1; back <= PlusSteps && back < path.Count; back++)
+        {
+            if (!_plusTaps.TryGetValue(string.Join("\n", path.Take(path.Count - back)), out var plus)) continue;
+            // The count where it stood (a bar built again on the change is another node in the same place).
+            var shown = target.Loop.Root.DescendantsAndSelf().FirstOrDefault(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } && Screen.AddressOf(n) == plus.Count);
+            if (shown == null || shown.GetComponent<Text>()!.VisibleText != plus.Read) return;
+            AddFault(FaultClass.PlusGetsOther, from.Templates,
+                $"using what {plus.Plus} offers (tapping {control}) left the count beside it at \"{Short(plus.Read)}\": it gave something else", path);
+            return;
+        }
     }
 
     IEnumerable<string> ShownOnTheWay(IReadOnlyList<string> path)

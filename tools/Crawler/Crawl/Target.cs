@@ -155,6 +155,12 @@ public interface ICrawlTarget
     IReadOnlyCollection<string> TextsGlimpsed() => [];
 
     /// <summary>
+    /// Calls <paramref name="look"/> before each frame from now, with whether the client then waits for the server (or
+    /// a file): what a player looks at until an answer comes; null stops it.
+    /// </summary>
+    void EachFrame(Action<bool>? look) { }
+
+    /// <summary>
     /// What the server's world holds of the player's assets, by key ("GOLD", "ITEM:1004001"); null when unknown. What it
     /// holds on the player's behalf, out of his purse (a leading bid's gems), is keyed <see cref="Crawl.Held"/> + the asset.
     /// </summary>
@@ -168,6 +174,9 @@ public interface ICrawlTarget
 
     /// <summary>The counts the screen shows (currency bars, badges, item cells) that differ from the world's, each with what and where.</summary>
     IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse) => [];
+
+    /// <summary>The icons the currency bars on screen draw, each with the asset whose count it stands by (as the purse keys it).</summary>
+    IEnumerable<(string Asset, Node Icon)> BarIcons() => [];
 
     /// <summary>The average colour of what a draw samples (a picture's part), when the target knows it; null otherwise.</summary>
     Color? AverageColor(Engine.Rendering.ProbedDraw draw) => null;

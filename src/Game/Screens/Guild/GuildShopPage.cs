@@ -68,7 +68,8 @@ public sealed class GuildShopPage : PageContainer, IRedirectSetup
                 itemCells.Add(cell);
                 if (shopItems.Count > 0) cell.Setup(shopItems[0], OnClickItemCell);
                 cell.State.Value = GuildShopItemCell.PackageState.Lock;
-                if (cell.lockText != null) cell.lockText.Value = Localization.Format("GuildShop_purchase_need_unlock", userGuildManager.GetGuildShopCellUnlockLevel(index));
+                // What opens a cell is said once the offer is in: until then no cell is known to be shut.
+                if (cell.lockText != null) cell.lockText.Value = "";
             }
         }
         return Observable.Return(this);
@@ -97,11 +98,16 @@ public sealed class GuildShopPage : PageContainer, IRedirectSetup
         if (record?.items is not { } items) return;
         avaliableItems = items;
         var bought = userGuildManager.currentMemberData.CurrentValue?.shopPurchased;
+        var offered = new HashSet<int>();
         foreach (var (i, row) in GuildShopRules.Offers(items, shopItems, itemCells.Count))
         {
+            offered.Add(i);
             itemCells[i].Setup(row, OnClickItemCell);
             itemCells[i].State.Value = GuildShopRules.IsBought(bought, row.uniqueId) ? GuildShopItemCell.PackageState.Disable : GuildShopItemCell.PackageState.Normal;
         }
+        for (var i = 0; i < itemCells.Count; i++)
+            if (!offered.Contains(i) && itemCells[i].lockText is { } text)
+                text.Value = Localization.Format("GuildShop_purchase_need_unlock", userGuildManager.GetGuildShopCellUnlockLevel(i + 1));
     }
 
     public void OnClickItemCell(GuildShopItemCell cell)

@@ -310,7 +310,20 @@ public static class ArtCatalog
         _ => Generic(sprite),
     };
 
+    // The art made up from an asset's name for want of its own.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Art, object> MadeUp = new();
+
+    /// <summary>The name art was made up from (a hue and a first character of it), for want of art of its own; null for other art.</summary>
+    public static string? MadeUpFrom(Art art) => MadeUp.TryGetValue(art, out var name) ? (string)name : null;
+
     static Art Generic(string sprite)
+    {
+        var art = MakeUp(sprite);
+        MadeUp.AddOrUpdate(art, sprite);
+        return art;
+    }
+
+    static Art MakeUp(string sprite)
     {
         // Item icons are named after their item ("Item_1002003"); other names are asset types.
         if (sprite.StartsWith("Item_", StringComparison.Ordinal))

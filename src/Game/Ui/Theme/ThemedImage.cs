@@ -15,6 +15,11 @@ public class ThemedImage : Image
     public Art? Art { get => _art; set { if (!ReferenceEquals(_art, value)) { _art = value; SetVisualDirty(); } } }
     Art? _art;
 
+    // A sprite arrived, or else the art drawn in its place, by what it draws.
+    public override string? Picture => Sprite?.Name ?? (Art is { } art ? art.PictureKey ?? art.GetType().Name : null);
+
+    public override string? MadeUpFor => Sprite == null && Art is { } art ? ArtCatalog.MadeUpFrom(art) : null;
+
     /// <summary>The atlas and sprite last asked for, or none.</summary>
     public (string Atlas, string Sprite)? SpriteKey { get; private set; }
 

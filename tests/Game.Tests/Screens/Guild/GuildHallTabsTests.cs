@@ -322,6 +322,8 @@ public sealed class GuildHallTabsTests
         Join(w, bought: ["GS-2"]);
         var cells = OpenShop(w);
         Assert.Single(w.Sent(UserGuildManager.GetShopItems));
+        // While the offer is on its way no cell says what opens it: none is known to be shut.
+        Assert.All(cells, c => Assert.Equal("", c.lockText!.Value));
         w.Host.Reply(UserGuildManager.GetShopItems, new { id = "s", guildId = GuildWorld.GuildId, items = new[] { "GS-1", "GS-2", "nope", "GS-4" } });
         Assert.Equal([GuildShopItemCell.PackageState.Normal, GuildShopItemCell.PackageState.Disable, GuildShopItemCell.PackageState.Lock, GuildShopItemCell.PackageState.Normal,
             GuildShopItemCell.PackageState.Lock, GuildShopItemCell.PackageState.Lock], cells.Select(c => c.State.Value));

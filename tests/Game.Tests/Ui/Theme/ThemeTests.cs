@@ -77,6 +77,20 @@ public sealed class ThemeTests : IDisposable
     public void A_real_money_price_wears_the_star_coin_of_the_currency_bar() =>
         Assert.Equal(ArtCatalog.For("ItemIcon", "StarCoin")!.PictureKey, ArtCatalog.For("ItemIcon", "REAL_MONEY")!.PictureKey);
 
+    // What an image shows tells a picture made up from a name (no art of its own) from an asset's own: a price's icon is
+    // held by the robot player against the currency bar's.
+    [Theory]
+    [InlineData("USER_ENERGY", "USER_ENERGY")]
+    [InlineData("Item_1009999", "Item_1009999")]
+    [InlineData("Stamina", null)]
+    [InlineData("REAL_MONEY", null)]
+    public void An_image_tells_a_picture_made_up_from_a_name_from_an_assets_own(string sprite, string? madeUpFor)
+    {
+        var image = new ThemedImage { Art = ArtCatalog.For("ItemIcon", sprite) };
+        Assert.Equal(madeUpFor, image.MadeUpFor);
+        Assert.Equal(image.Art!.PictureKey, image.Picture);
+    }
+
     [Theory]
     [InlineData("Frame_Item", "frame_item_frame_0x")]
     [InlineData("SomeAtlas", "anything")]

@@ -39,19 +39,26 @@ public sealed class AuctionBidRecordPopup(IServiceProvider diContainer, AuctionM
         base.Start();
         auctionManager.getPersonalRecentAuctionBidRecords.Subscribe(r =>
         {
-            personalDatas = r;
+            (personalDatas, _personalIn) = (r, true);
             Refresh();
         }).AddTo(this);
-        auctionManager.getGuildRecentAuctionBidRecords.Subscribe(r => guildDatas = r).AddTo(this);
+        auctionManager.getGuildRecentAuctionBidRecords.Subscribe(r =>
+        {
+            (guildDatas, _guildIn) = (r, true);
+            if (currentPage == GuildPage) Refresh();
+        }).AddTo(this);
         auctionManager.getAuctionItemBidRecord.Subscribe(OnItemBidRecords).AddTo(this);
         tabBar?.selectingCell.Subscribe(cell => SwitchTab(cell.id)).AddTo(this);
     }
+
+    // Whether each tab's records have come: until then its list is not known to be empty.
+    bool _personalIn, _guildIn;
 
     public void Refresh()
     {
         var records = currentPage != PersonalPage ? guildDatas : personalDatas;
         var guild = currentPage == GuildPage;
-        emptyGroup?.SetActive(records.Length == 0);
+        emptyGroup?.SetActive(records.Length == 0 && (currentPage != PersonalPage ? _guildIn : _personalIn));
         AuctionLists.Bind(recordListScrollview, barTemplate, records, (n, d) => n.GetComponent<AuctionBidRecordItemBar>()?.Setup((PersonalRecentAuctionBidRecords)d!, guild), true);
     }
 

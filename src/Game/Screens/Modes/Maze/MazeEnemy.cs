@@ -34,7 +34,7 @@ public sealed partial class MazeEnemy(BotSettingManager botSettingManager, UserP
             for (int i = 0; i < heroStarListBase.ChildCount; i++) heroStarListBase.GetChild(i).SetActive(i <= star);
         if (infoBG != null && starColorList.Length > 0) infoBG.Color = starColorList[Math.Min(star, starColorList.Length - 1)];
         string name;
-        long power;
+        long? power;
         if (!string.IsNullOrEmpty(opponent.botId))
         {
             vipIcon?.SetActive(false);
@@ -48,11 +48,12 @@ public sealed partial class MazeEnemy(BotSettingManager botSettingManager, UserP
             var lite = userProfileLiteManager.GetUserProfileLite(opponent.userId, missing);
             // Not cached yet: a dash and no power until the profile comes.
             name = lite?.name ?? MazeRules.UnknownName;
-            power = lite?.power ?? 0;
+            power = lite?.power;
             if (vipLevelText != null) vipLevelText.Value = (lite?.vipLevel ?? 0).ToString(CultureInfo.InvariantCulture);
         }
         if (playerText != null) playerText.Value = RichText.Escape(name);
-        if (powerText != null) powerText.Value = power.ToString(CultureInfo.InvariantCulture);
+        // A power not known yet is shown as none, never as a power of 0.
+        if (powerText != null) powerText.Value = power?.ToString(CultureInfo.InvariantCulture) ?? "";
     }
 
     /// <summary>The opponent's power: the bot row's, or the cached profile's; 0 when neither is known.</summary>

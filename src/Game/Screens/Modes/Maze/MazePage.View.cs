@@ -297,7 +297,8 @@ public sealed partial class MazeShopItemCell
         image.RaycastTarget = true;
         var label = Themed.Label("Label", "", TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Stretch(40, 0, 0, 0).Under(button).Node.GetComponent<Text>()!;
         UiTheme.Button(button, ButtonStyle.Primary, label);
-        Themed.Image("GoldIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "金")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(36, 36).Under(button);
+        // The gold's own coin, the one the currency bar draws beside the amount the price is taken from.
+        Themed.Image("GoldIcon", ArtCatalog.For("ItemIcon", "Gold")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(36, 36).Under(button);
         cell.consumeButton = button.AddComponent(new CommonConsumeButton { scaler = true, image = image, buttonText = label });
         // The sold shade lets taps through: the offer's icon still tells what was sold, and its buy button is off.
         var sold = Themed.Image("SoldLayer", new PanelArt(new ShapeStyle { Top = new Color(0, 0, 0, 150), Bottom = new Color(0, 0, 0, 150), Radius = 14 }), raycast: false)

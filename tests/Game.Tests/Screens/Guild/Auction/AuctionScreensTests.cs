@@ -326,11 +326,23 @@ public sealed class AuctionScreensTests
         Assert.True(w.Host.Exists(InjectedObjectID.AuctionBidConfirmPopup));
     }
 
+    [Fact]
+    public void The_record_popup_says_there_are_none_once_its_records_came_empty()
+    {
+        using var w = new AuctionWorld();
+        var main = w.Open(AuctionSubPage.GuildPage);
+        Content<AuctionSubPageGuild>(main).OnClickBidRecordButton();
+        w.Host.RunSeconds(0.4f);
+        var popup = w.Host.Find<AuctionBidRecordPopup>();
+        w.Host.Reply(AuctionManager.GetPersonalRecentAuctionBidRecords, Array.Empty<object>());
+        Assert.True(popup.emptyGroup!.ActiveSelf);
+    }
+
     static object Personal(object record, object item, int bidAmount, int minutesAgo) =>
         new { bidTime = Now.AddMinutes(-minutesAgo), bidAmount, auctionRecord = record, auctionItem = item };
 
     [Fact]
-    public void The_record_popup_opens_empty_on_the_personal_tab_then_shows_each_outcome_and_the_guild_records_at_the_tab_change()
+    public void The_record_popup_opens_on_the_personal_tab_saying_nothing_until_its_records_come_then_shows_each_outcome_and_the_guild_records_at_the_tab_change()
     {
         using var w = new AuctionWorld();
         w.Known((Record("boss", AuctionSourceType.GUILD_BOSS), BossItems));
@@ -340,7 +352,8 @@ public sealed class AuctionScreensTests
         var popup = w.Host.Find<AuctionBidRecordPopup>();
         Assert.Single(w.Sent(AuctionManager.GetPersonalRecentAuctionBidRecords));
         Assert.Single(w.Sent(AuctionManager.GetGuildRecentAuctionBidRecords));
-        Assert.True(popup.emptyGroup!.ActiveSelf);
+        // No word says there are no records while they are on their way.
+        Assert.False(popup.emptyGroup!.ActiveSelf);
 
         var ended = Record("old", AuctionSourceType.AIRSHIP, startFromNow: -7200, endFromNow: -3600);
         w.Host.Reply(AuctionManager.GetGuildRecentAuctionBidRecords, new[]
@@ -348,7 +361,7 @@ public sealed class AuctionScreensTests
             Personal(ended, Item("o3", status: 8), 0, 50),
             Personal(ended, Item("o4", status: 7, bid: Bid(140, "S2")), 140, 40),
         });
-        Assert.True(popup.emptyGroup.ActiveSelf); // stored for the guild tab
+        Assert.False(popup.emptyGroup.ActiveSelf); // stored for the guild tab; the personal records still to come
         w.Host.Reply(AuctionManager.GetPersonalRecentAuctionBidRecords, new[]
         {
             Personal(ended, Item("o1", status: 5, bid: Bid(150, Own)), 150, 30),

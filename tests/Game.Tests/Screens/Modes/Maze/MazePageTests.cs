@@ -88,7 +88,7 @@ public sealed class MazePageTests : IDisposable
         var page = _w.Open();
         Assert.Equal("5/10", page.roundTxt!.Value);
         Assert.Equal(["石像守衛", RichText.Escape("<b>星月</b>"), MazeRules.UnknownName], page.mazeEnemys.Select(e => e.playerText!.Value));
-        Assert.Equal(["9000", "86400", "0"], page.mazeEnemys.Select(e => e.powerText!.Value));
+        Assert.Equal(["9000", "86400", ""], page.mazeEnemys.Select(e => e.powerText!.Value));
         Assert.Equal([false, true, true], page.mazeEnemys.Select(e => e.vipIcon!.ActiveSelf));
         Assert.Equal([1, 2, 3], page.mazeEnemys.Select(e => e.heroStarListBase!.Children.Count(c => c.ActiveSelf)));
         var asked = Assert.Single(_w.Sent(UserProfileLiteManager.GetProfileListEvent));
@@ -104,6 +104,7 @@ public sealed class MazePageTests : IDisposable
 
         _w.Reply(UserProfileLiteManager.GetProfileListEvent, new[] { new UserProfileLite { userId = "S1100009", name = "旅人", power = 5 } });
         Assert.Equal("旅人", page.mazeEnemys[2].playerText!.Value);
+        Assert.Equal("5", page.mazeEnemys[2].powerText!.Value);
         Assert.Single(_w.Sent(UserProfileLiteManager.GetProfileListEvent));
     }
 
@@ -319,6 +320,8 @@ public sealed class MazePageTests : IDisposable
         Assert.False(full.itemOriginalPrice!.Node.ActiveInHierarchy);
         Assert.False(full.itemDiscountPercent!.Node.ActiveInHierarchy);
         Assert.Equal("30000", full.itemDiscountPrice!.Value);
+        // The price wears the gold's own coin, the currency bar's.
+        Assert.Equal(Game.Ui.Theme.ArtCatalog.For("ItemIcon", "Gold")!.PictureKey, full.Node.FindDeep("GoldIcon")!.GetComponent<Game.Ui.Theme.ThemedImage>()!.Picture);
     }
 
     [Fact]
