@@ -530,7 +530,8 @@ tutorial_stories = [
     ("追蹤", [(SELINE, "魔物的足跡一路往村莊延伸。"), (RENO, "得趕在牠們之前抵達。"), (SELINE, "我來帶路，跟緊我。")]),
     ("抵達", [(NARRATOR, "穿過森林，一座被城牆守護的小鎮出現在眼前。"), (ARIA, "這裡就是我們的據點。"), (ARIA, "召喚師，從今天起這裡就是你的家。")]),
     ("召喚", [(ARIA, "剛才的光芒……你召喚出新的夥伴了！"), (ARIA, "召喚之力會回應你的心意。"), (ARIA, "和夥伴們一起，一定能對抗黑暗。")]),
-    ("編隊", [(RENO, "人多不一定就強。"), (RENO, "前排要擋得住，後排要打得準。"), (RENO, "來，我教你怎麼安排隊伍。")]),
+    # Played once the team is set, before the hero lesson: it leads on to strengthening the heroes.
+    ("編隊", [(RENO, "隊伍排好了，可人多不一定就強。"), (RENO, "前排要擋得住，後排要打得準，每個夥伴都得夠強。"), (RENO, "來，我教你怎麼讓夥伴變得更強。")]),
     ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
 ]
 # The demo stories outside the tutorial, each its own lines: the first chapter's way in and out, 賽琳's side story,

@@ -334,6 +334,34 @@ public class BattleEffectTests
         Assert.Equal((105L, scene._battleTotalText.DamageGroup), (scene._battleTotalText.textValue, scene._battleTotalText.activeGroup));
     }
 
+    /// <summary>
+    /// A heal skill on a team at full HP carries heals of 0 (the server caps a heal at the HP missing): no floating
+    /// "0" and no "total heal 0"; a heal that heals among them still shows, and so does a damage of 0.
+    /// </summary>
+    [Fact]
+    public void A_heal_of_nothing_shows_no_number_and_opens_no_total()
+    {
+        using var texts = new LocalizationScope(null);
+        using var stage = NewStage();
+        var scene = stage.Scene;
+        scene.DisplayHealDamage([new() { targetSerialId = "a0", skillType = InfoSkillType.Heal, amount = 0 },
+            new() { targetSerialId = "a1", skillType = InfoSkillType.Heal, amount = 0 }], 1, true);
+        scene.DisplayDamage([new() { targetSerialId = "a2", skillType = InfoSkillType.Heal, amount = 0 }], 1, true);
+        scene.ShowDamageText(stage.Pet("a0"), 0, ActionDisplayType.Heal, true, false, false);
+        stage.Battle.Host.RunSeconds(0.5f);
+        Assert.Empty(stage.Numbers);
+        Assert.True(scene._battleTotalText is null or { isHide: true });
+
+        scene.DisplayHealDamage([new() { targetSerialId = "a0", skillType = InfoSkillType.Heal, amount = 0 },
+            new() { targetSerialId = "a1", skillType = InfoSkillType.Heal, amount = 12 }], 1, true);
+        stage.Battle.Host.RunSeconds(0.5f);
+        Assert.Equal(["12"], stage.Numbers.Select(n => n.text));
+        Assert.Equal((12L, scene._battleTotalText!.HealGroup), (scene._battleTotalText.textValue, scene._battleTotalText.activeGroup));
+        scene.DisplayDamage([new() { targetSerialId = "d0", amount = 0 }], 1, true);
+        stage.Battle.Host.RunFrames(1);
+        Assert.Equal("0", stage.Numbers[^1].text);
+    }
+
     // ---------- the total counter
 
     [Fact]

@@ -124,7 +124,7 @@ public partial class CoreGameSystem
             else if (sawHeal) AddTotalDamage(Whole(heal));
         }
         else if (sawDamage) ShowTotalDamage(Whole(damage).ToString(CultureInfo.InvariantCulture), true, 0);
-        else if (sawHeal) ShowTotalDamage(Whole(heal).ToString(CultureInfo.InvariantCulture), false, 0);
+        else if (sawHeal && Whole(heal) > 0) ShowTotalDamage(Whole(heal).ToString(CultureInfo.InvariantCulture), false, 0);
     }
 
     /// <summary>One info's share: its effect, the HP change at once, and its number (pushed back when the unit's last came under 0.2 s ago).</summary>
@@ -170,7 +170,7 @@ public partial class CoreGameSystem
         }
         if (TotalText() is not { } counter) return;
         if (!counter.isHide) AddTotalDamage(Whole(heal));
-        else if (sawHeal) ShowTotalDamage(Whole(heal).ToString(CultureInfo.InvariantCulture), false, 0);
+        else if (sawHeal && Whole(heal) > 0) ShowTotalDamage(Whole(heal).ToString(CultureInfo.InvariantCulture), false, 0);
     }
 
     /// <summary>A heal's number (no HP change), or a percentage tick's HP change and number.</summary>
@@ -255,6 +255,8 @@ public partial class CoreGameSystem
     public void ShowDamageText(BattlePet? target, long damage, InfoSkillType damageType, bool isTotal, bool isCrit, bool isShield)
     {
         if (!isTotal || target == null || damageType is InfoSkillType.SPRegen or InfoSkillType.SPDebuff) return;
+        // A heal on a unit at full HP heals nothing: a floating "0" reads as a fault, so it shows no number.
+        if (damageType == InfoSkillType.Heal && damage == 0) return;
         var heal = damageType is InfoSkillType.Shield or InfoSkillType.Heal;
         var text = damageType == InfoSkillType.Evade ? Localization.Get("BattleMissText") : damage.ToString(CultureInfo.InvariantCulture);
         ShowNumber(target, text, heal, isCrit);
@@ -263,7 +265,7 @@ public partial class CoreGameSystem
     /// <summary>One number by the action's display type: a heal in the heal style, anything else in the damage style.</summary>
     public void ShowDamageText(BattlePet? target, long damage, ActionDisplayType displayType, bool isTotal, bool isCrit, bool isShield)
     {
-        if (!isTotal || target == null) return;
+        if (!isTotal || target == null || displayType == ActionDisplayType.Heal && damage == 0) return;
         ShowNumber(target, damage.ToString(CultureInfo.InvariantCulture), displayType == ActionDisplayType.Heal, false);
     }
 

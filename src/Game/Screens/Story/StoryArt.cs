@@ -53,9 +53,10 @@ public sealed class StoryBackdropArt(string name, bool vignette = false) : Art
 public sealed class LabelArt(string text, Color color, float share = 0.42f) : Art
 {
     public string Text { get; } = text;
+    public Color Ink { get; } = color;
 
     public override void Draw(in ArtCanvas c) =>
-        Glyph(c, Text, new Vector2(c.Dest.X + c.Dest.Width / 2, c.Dest.Y + c.Dest.Height / 2), c.Dest.Height * share, color);
+        Glyph(c, Text, new Vector2(c.Dest.X + c.Dest.Width / 2, c.Dest.Y + c.Dest.Height / 2), c.Dest.Height * share, Ink);
 }
 
 static class RectBottom

@@ -11,6 +11,7 @@ using Game.Net;
 using Game.Settings;
 using Game.Tests.Core;
 using Game.Tests.Data.Economy;
+using Game.Tests.EndToEnd;
 using Game.Tests.TestHost;
 using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
@@ -166,6 +167,25 @@ public sealed class TutorialTests : IDisposable
     {
         var action = NewbieTutorialManager.StepAction.Of((Step)step);
         Assert.Equal((kind, story, liftOnLoad), (action.Kind, action.Story, action.LiftOnLoad));
+    }
+
+    /// <summary>
+    /// The story of the step after the team lesson comes just before the hero lesson: it leads on to strengthening the
+    /// heroes, not to the team the player has just set (it once offered to teach that again).
+    /// </summary>
+    [Fact]
+    public void The_story_between_the_team_and_the_hero_lessons_leads_to_the_hero_lesson()
+    {
+        static System.Text.Json.JsonElement Table(string name) => System.Text.Json.JsonDocument.Parse(File.ReadAllText(
+            Path.Combine(DevServer.FindRepositoryRoot(), "content", "ConfigData", name + ".json"))).RootElement;
+        var story = NewbieTutorialManager.StepAction.Of(Step.Msg_Avg10).Story;
+        var ids = Table("AVGSetting").EnumerateArray().Single(a => a.GetProperty("id").GetString() == story)
+            .GetProperty("conversationIds").EnumerateArray().Select(i => i.GetString()).ToList();
+        var lines = Table("AVGConversationSetting").EnumerateArray().Where(c => ids.Contains(c.GetProperty("id").GetString()))
+            .SelectMany(c => c.GetProperty("messages").EnumerateArray().Select(m => m.GetProperty("msg").GetString()!)).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.DoesNotContain(lines, l => l.Contains("安排隊伍"));
+        Assert.Contains("變得更強", lines[^1]);
     }
 
     [Theory]

@@ -254,6 +254,24 @@ public sealed class AVGPlayerTests : IDisposable
         Assert.Equal(Color.Black, player.backgroundImageGraphic.Color);
     }
 
+    /// <summary>The auto button's face is drawn art, not a text: in each of its four modes it must still read on its steel button.</summary>
+    [Fact]
+    public void The_auto_buttons_face_reads_on_its_button_in_every_mode()
+    {
+        var player = Play("s5");
+        var face = _host.Find("AutoButtonImage").GetComponent<ThemedImage>()!;
+        var steel = UiTheme.Style(ButtonStyle.Secondary);
+        for (var mode = 0; mode < 4; mode++)
+        {
+            Assert.Equal((AVGAutoMode)mode, player.Flow!.currentAutoMode);
+            var ink = Assert.IsType<LabelArt>(face.Art).Ink;
+            foreach (var ground in new[] { steel.Top, steel.Middle, steel.Bottom })
+                Assert.True(UiTheme.Colors.Contrast(ink, ground) >= 3, $"mode {mode}: {ink} on {ground}");
+            _host.Click("AutoButton");
+            _host.RunFrames(2);
+        }
+    }
+
     [Fact]
     public void The_controls_group_is_what_the_auto_battle_chain_watches()
     {

@@ -107,8 +107,9 @@ public sealed partial class AVGPlayer
         return root;
     }
 
+    // Off, the face takes the ink its neighbours' labels take on the same steel button; on, the gold of a lit control.
     static Art AutoSprite(int mode) => new LabelArt(mode switch { 0 => "自動", 1 => "自動×1", 2 => "自動×2", _ => "自動×3" },
-        mode == 0 ? UiTheme.Colors.TextOnGold : UiTheme.Colors.GoldLight);
+        mode == 0 ? UiTheme.LabelColor(ButtonStyle.Secondary) : UiTheme.Colors.GoldLight);
 
     /// <summary>One line of a Transition conversation: a wide centred text.</summary>
     public static Node BuildTransitionText(TemplateContext ctx)
