@@ -229,8 +229,16 @@ public sealed partial class Crawl
             var own = others.Where(t => node.Parent is { } holder && t.Node.IsDescendantOf(holder)).ToList();
             var count = (own.Count > 0 ? own : others).Where(t => t.VisibleText.Any(char.IsAsciiDigit))
                 .OrderBy(t => System.Numerics.Vector2.Distance(t.Node.WorldBounds.Center, b.Center)).FirstOrDefault();
-            if (count != null) _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), Screen.AddressOf(count.Node), count.VisibleText));
+            if (count != null) _plusTaps.TryAdd(string.Join("\n", path), (control.ToString(), Screen.AddressOf(count.Node)));
         }
+        // A tap that may use what a 「+」 offers: the count as it stands just before it. The 「+」 was tapped on this walk
+        // on its way here, but read when first judged, maybe in another moment of the world (an earlier use).
+        for (int back = 1; back <= PlusSteps && back < path.Count; back++)
+            if (_plusTaps.TryGetValue(string.Join("\n", path.Take(path.Count - back)), out var plus))
+            {
+                _countBeforeUse[string.Join("\n", path)] = CountText(plus.Count);
+                break;
+            }
     }
 
     // What each text beside a control tapped on the way wore as its icon, by the path of the tap.
@@ -280,8 +288,15 @@ public sealed partial class Crawl
             + (w.MadeUpFor != null ? $"a picture made up from the name {w.MadeUpFor}" : $"the picture {Short(w.Picture)}") + $" where the currency bar draws {Short(bar.Picture)}", path);
     }
 
-    // The 「+」 tapped on the way, by the path of their tap, with the counts beside each as they read then.
-    readonly Dictionary<string, (string Plus, string Count, string Read)> _plusTaps = new(StringComparer.Ordinal);
+    // The 「+」 tapped on the way, by the path of their tap, with where the count beside each stands.
+    readonly Dictionary<string, (string Plus, string Count)> _plusTaps = new(StringComparer.Ordinal);
+
+    // The count beside a 「+」 as it stood just before each tap that may use what it offers, by the path of that tap.
+    readonly Dictionary<string, string?> _countBeforeUse = new(StringComparer.Ordinal);
+
+    string? CountText(string address) =>
+        target.Loop.Root.DescendantsAndSelf().FirstOrDefault(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } && Screen.AddressOf(n) == address)
+            ?.GetComponent<Text>()!.VisibleText;
 
     // Taps within what a 「+」 opened that may be the use of what it offers: its own, and a confirm over it.
     const int PlusSteps = 2;
@@ -316,10 +331,10 @@ public sealed partial class Crawl
         {
             if (!_plusTaps.TryGetValue(string.Join("\n", path.Take(path.Count - back)), out var plus)) continue;
             // The count where it stood (a bar built again on the change is another node in the same place).
-            var shown = target.Loop.Root.DescendantsAndSelf().FirstOrDefault(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } && Screen.AddressOf(n) == plus.Count);
-            if (shown == null || shown.GetComponent<Text>()!.VisibleText != plus.Read) return;
+            var shown = CountText(plus.Count);
+            if (shown == null || shown != _countBeforeUse.GetValueOrDefault(string.Join("\n", path))) return;
             AddFault(FaultClass.PlusGetsOther, from.Templates,
-                $"using what {plus.Plus} offers (tapping {control}) left the count beside it at \"{Short(plus.Read)}\": it gave something else", path);
+                $"using what {plus.Plus} offers (tapping {control}) left the count beside it at \"{Short(shown)}\": it gave something else", path);
             return;
         }
     }
