@@ -16,6 +16,8 @@ public sealed class ChannelData
     /// <summary>The server's id; empty until the server names the channel.</summary>
     public string channelId = "";
     public bool hasGotHistory;
+    /// <summary>Whether its history was asked for: until it comes the channel is not known to be empty.</summary>
+    public bool historyAsked;
     /// <summary>Oldest first; every time is the server's clock (UTC).</summary>
     public List<ChatRecord> chatRecords = new();
     public List<ChatRecord> unreadRecords = new();
@@ -175,6 +177,7 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
     {
         var id = GetChannelId(type, partnerUserId);
         if (string.IsNullOrEmpty(id)) return;
+        (type == ChatChannelType.Private ? GetPrivateChannelData(partnerUserId ?? "") : GetChannelData(type)).historyAsked = true;
         socket.EmitData(GetChannelMessages, new GetChannelMessagesQuary { channelId = id, take = 0 });
     }
 
@@ -301,6 +304,14 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         }
         if ((int)type > 5 || DoReceiveMessage(type)) EmitGetChannelMessages(type, partnerUserId);
         return new List<ChatRecord>();
+    }
+
+    /// <summary>Whether a channel's messages are asked for and not in yet: its list is not known to be empty.</summary>
+    public bool AwaitsHistory(ChatChannelType type, string? partnerUserId)
+    {
+        if (type == ChatChannelType.Private && string.IsNullOrEmpty(partnerUserId)) return false;
+        var channel = type == ChatChannelType.Private ? GetPrivateChannelData(partnerUserId!) : GetChannelData(type);
+        return channel.historyAsked && !channel.hasGotHistory;
     }
 
     /// <summary>The partners of the visible private conversations, newest first; null where a profile is not cached yet.</summary>

@@ -164,7 +164,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         _roomListShown = false;
         var records = chatManager.GetChatMessages(channel, PartnerId);
         BindRows(records, fullRebind);
-        messageEmptyHint?.SetActive(records.Count == 0);
+        // While the channel's messages are on their way the list is not known to be empty: no word says it is.
+        messageEmptyHint?.SetActive(records.Count == 0 && !chatManager.AwaitsHistory(channel, PartnerId));
         if (fullRebind) RemoveReferenceMessage();
         StartRoutine(ScrollToBottom());
         UpdateBadges();

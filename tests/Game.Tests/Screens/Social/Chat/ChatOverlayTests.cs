@@ -294,6 +294,21 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
+    public void A_channel_whose_messages_are_still_on_their_way_does_not_say_it_has_none()
+    {
+        using var w = new ChatWorld();
+        var answer = w.Host.Wire.OnEmit!;
+        // The server's channel history is held back: only what else is asked is answered.
+        w.Host.Wire.OnEmit = (name, payload) => name == ChatManager.GetChannelMessages ? [] : answer(name, payload);
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        Assert.Empty(ChatWorld.Rows(overlay));
+        Assert.False(w.Host.Exists("EmptyHint"), "no messages said before the channel's history came");
+        w.Receive(ChatManager.GetChannelMessages, new { channelId = ChatWorld.Server, messages = Array.Empty<object>(), cursor = (string?)null });
+        Assert.Equal("目前沒有訊息", w.Host.Find("EmptyHint", overlay.messageScollRect!.Node).GetComponent<Engine.Ui.Text>()!.Value);
+    }
+
+    [Fact]
     public void An_empty_channel_and_an_empty_room_list_say_so_and_only_while_they_are_empty()
     {
         using var w = new ChatWorld();
